@@ -1,0 +1,6 @@
+namespace Kestrel.Platform;
+
+public interface ILogSink
+{
+    void Write(LogLevel level, string message);
+}

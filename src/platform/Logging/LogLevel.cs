@@ -1,0 +1,7 @@
+namespace Kestrel.Platform;
+
+public enum LogLevel
+{
+    Info,
+    Error,
+}
