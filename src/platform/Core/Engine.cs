@@ -47,6 +47,15 @@ public sealed class Engine
     /// <summary>Number of frame tasks that are waiting.</summary>
     public int RunningTaskCount => Tasks.Count;
 
+    // ---- services ---------------------------------------------------------------------------
+
+    private readonly Dictionary<Type, object> _services = new();
+
+    /// <summary>A platform service the host installed (AR runtime, renderer, input…), or null.</summary>
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+
     // ---- systems ----------------------------------------------------------------------------
 
     /// <summary>Registers a step that runs in the given phase of every frame, in order of registration.</summary>

@@ -1,0 +1,5 @@
+namespace Kestrel.Platform.AR;
+
+public sealed class ARFace : ARTrackable
+{
+}

@@ -1,0 +1,42 @@
+namespace Kestrel.Platform.AR;
+
+/// <summary>Plane detection: horizontal and/or vertical surfaces, as <see cref="requestedDetectionMode"/> asks.</summary>
+public sealed class ARPlaneManager : ARTrackableManager<ARPlane, SensedPlane>
+{
+    public PlaneDetectionMode requestedDetectionMode = PlaneDetectionMode.Horizontal;
+
+    public CallbackList<ARTrackablesChanged<ARPlane>> planesChanged = new();
+
+    public PlaneDetectionMode currentDetectionMode =>
+        ARRuntime.Current.Provider is { } p && IsActiveAndEnabled ? p.CurrentPlaneDetectionMode : PlaneDetectionMode.None;
+
+    protected override string NodeNamePrefix => "ARPlane";
+
+    protected override void Request(ARRequests r)
+    {
+        r.PlaneDetection = requestedDetectionMode != PlaneDetectionMode.None;
+        r.PlaneDetectionMode = requestedDetectionMode;
+    }
+
+    protected override IReadOnlyList<SensedPlane> Sensed(IARProvider device) =>
+        device.Planes.Where(p => Wanted(p.Alignment)).ToList();
+
+    private bool Wanted(PlaneAlignment a) => a switch
+    {
+        PlaneAlignment.Vertical => requestedDetectionMode.HasFlag(PlaneDetectionMode.Vertical),
+        _ => requestedDetectionMode.HasFlag(PlaneDetectionMode.Horizontal),
+    };
+
+    protected override TrackableId IdOf(SensedPlane s) => s.Id;
+
+    protected override void Apply(ARPlane t, SensedPlane s)
+    {
+        t.trackingState = s.State;
+        t.size = s.Size;
+        t.alignment = s.Alignment;
+        t.boundary = s.Boundary;
+        t.ApplyPose(s.Pose);
+    }
+
+    protected override void RaiseChanged(ARTrackablesChanged<ARPlane> changes) => planesChanged.Invoke(changes);
+}

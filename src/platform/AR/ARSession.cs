@@ -1,0 +1,119 @@
+namespace Kestrel.Platform.AR;
+
+/// <summary>
+/// The AR session: checks availability, installs if needed and allowed, runs the device while
+/// enabled, and reports its state through <see cref="stateChanged"/>.
+/// </summary>
+public sealed class ARSession : Component
+{
+    /// <summary>Install the AR software when the device needs it.</summary>
+    public bool attemptUpdate = true;
+    public bool matchFrameRateRequested = true;
+    public TrackingMode requestedTrackingMode = TrackingMode.PositionAndRotation;
+
+    /// <summary>Raised on every state change.</summary>
+    public CallbackList<ARSessionStateChanged> stateChanged = new();
+
+    private ARRuntime? _runtime;
+    private bool _availabilityKnown;
+    private bool _resetRequested;
+
+    public ARSessionState state { get; private set; } = ARSessionState.None;
+
+    public TrackingMode currentTrackingMode => _runtime?.Provider is { } p && IsRunning ? p.CurrentTrackingMode : TrackingMode.DontCare;
+
+    public bool matchFrameRateEnabled => _runtime?.Provider is { } p && IsRunning ? p.MatchFrameRateEnabled : false;
+
+    /// <summary>True while the device runs a session for this component.</summary>
+    public bool IsRunning { get; private set; }
+
+    protected internal override void Awake()
+    {
+        _runtime = ARRuntime.Current;
+        _runtime.sessions.Add(this);
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (!_availabilityKnown) SetState(ARSessionState.CheckingAvailability);
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (IsRunning)
+        {
+            _runtime?.Provider?.SetRunning(false);
+            IsRunning = false;
+        }
+        if (state is ARSessionState.SessionInitializing or ARSessionState.SessionTracking) SetState(ARSessionState.Ready);
+    }
+
+    protected internal override void OnDestroy() => _runtime?.sessions.Remove(this);
+
+    /// <summary>Forgets everything tracked; the session initializes again.</summary>
+    public void Reset()
+    {
+        _resetRequested = true;
+        if (IsRunning && _runtime?.Provider is { } p)
+        {
+            p.Reset();
+            _resetRequested = false;
+            SetState(ARSessionState.SessionInitializing);
+        }
+    }
+
+    /// <summary>A frame task that asks the device whether it supports AR and ends with the answer in <see cref="state"/>.</summary>
+    public System.Collections.IEnumerator CheckAvailability()
+    {
+        if (!_availabilityKnown) CheckNow();
+        yield break;
+    }
+
+    private void CheckNow()
+    {
+        var device = _runtime?.Provider;
+        _availabilityKnown = true;
+        var answer = device?.Availability ?? ARSessionState.Unsupported;
+        if (answer == ARSessionState.NeedsInstall && attemptUpdate && IsActiveAndEnabled)
+        {
+            SetState(ARSessionState.Installing);
+            if (device!.Install()) SetState(ARSessionState.Ready);
+            else SetState(ARSessionState.NeedsInstall);
+        }
+        else
+        {
+            SetState(answer is ARSessionState.Ready or ARSessionState.NeedsInstall ? answer : ARSessionState.Unsupported);
+        }
+    }
+
+    internal void BeforeDeviceUpdate()
+    {
+        if (!IsActiveAndEnabled) return;
+        if (!_availabilityKnown || state is ARSessionState.CheckingAvailability) CheckNow();
+        if (!IsRunning && state == ARSessionState.Ready && _runtime?.Provider is { } p)
+        {
+            p.SetRunning(true);
+            IsRunning = true;
+            if (_resetRequested)
+            {
+                p.Reset();
+                _resetRequested = false;
+            }
+            SetState(ARSessionState.SessionInitializing);
+        }
+    }
+
+    internal void AfterDeviceUpdate()
+    {
+        if (!IsRunning || _runtime?.Provider is not { } p) return;
+        var s = p.SessionState;
+        if (s is ARSessionState.SessionInitializing or ARSessionState.SessionTracking) SetState(s);
+    }
+
+    private void SetState(ARSessionState next)
+    {
+        if (state == next) return;
+        state = next;
+        stateChanged.Invoke(new ARSessionStateChanged(next));
+    }
+}

@@ -1,0 +1,3 @@
+namespace Kestrel.Platform.AR;
+
+public readonly record struct ARSessionStateChanged(ARSessionState state);

@@ -1,0 +1,13 @@
+using System.Numerics;
+
+namespace Kestrel.Platform.AR;
+
+/// <summary>An image the tracker looks for: its name, its picture and its physical size in metres.</summary>
+public sealed class ReferenceImage
+{
+    public string name = "";
+    public Vector2 size;
+    public Guid guid = Guid.NewGuid();
+
+    public override string ToString() => name;
+}
