@@ -10,7 +10,12 @@ public sealed class ARFaceManager : ARTrackableManager<ARFace, SensedFace>
     /// <summary>What the device's face tracking supports; null when it has none.</summary>
     public FaceTrackingCapabilities? descriptor => ARRuntime.Current.Provider?.FaceCapabilities;
 
-    public int currentMaximumFaceCount => ARRuntime.Current.Provider is { } p && IsActiveAndEnabled ? p.CurrentMaximumFaceCount : 0;
+    private int? _currentMaximumFaceCount;
+
+    /// <summary>The maximum the device last applied; the requested one until it has run.</summary>
+    public int currentMaximumFaceCount => _currentMaximumFaceCount ?? requestedMaximumFaceCount;
+
+    protected override void OnDeviceUpdated(IARProvider device) => _currentMaximumFaceCount = device.CurrentMaximumFaceCount;
 
     protected override string NodeNamePrefix => "ARFace";
 

@@ -7,8 +7,12 @@ public sealed class ARPlaneManager : ARTrackableManager<ARPlane, SensedPlane>
 
     public CallbackList<ARTrackablesChanged<ARPlane>> planesChanged = new();
 
-    public PlaneDetectionMode currentDetectionMode =>
-        ARRuntime.Current.Provider is { } p && IsActiveAndEnabled ? p.CurrentPlaneDetectionMode : PlaneDetectionMode.None;
+    private PlaneDetectionMode? _currentDetectionMode;
+
+    /// <summary>The mode the device last applied; the requested one until it has run.</summary>
+    public PlaneDetectionMode currentDetectionMode => _currentDetectionMode ?? requestedDetectionMode;
+
+    protected override void OnDeviceUpdated(IARProvider device) => _currentDetectionMode = device.CurrentPlaneDetectionMode;
 
     protected override string NodeNamePrefix => "ARPlane";
 

@@ -20,9 +20,13 @@ public sealed class ARSession : Component
 
     public ARSessionState state { get; private set; } = ARSessionState.None;
 
-    public TrackingMode currentTrackingMode => _runtime?.Provider is { } p && IsRunning ? p.CurrentTrackingMode : TrackingMode.DontCare;
+    private bool _deviceUpdated;
 
-    public bool matchFrameRateEnabled => _runtime?.Provider is { } p && IsRunning ? p.MatchFrameRateEnabled : false;
+    /// <summary>The tracking mode the device last applied; the requested one until it has run.</summary>
+    public TrackingMode currentTrackingMode => _deviceUpdated && _runtime?.Provider is { } p ? p.CurrentTrackingMode : requestedTrackingMode;
+
+    /// <summary>Whether the device last matched the frame rate; the request until it has run.</summary>
+    public bool matchFrameRateEnabled => _deviceUpdated && _runtime?.Provider is { } p ? p.MatchFrameRateEnabled : matchFrameRateRequested;
 
     /// <summary>True while the device runs a session for this component.</summary>
     public bool IsRunning { get; private set; }
@@ -106,6 +110,7 @@ public sealed class ARSession : Component
     internal void AfterDeviceUpdate()
     {
         if (!IsRunning || _runtime?.Provider is not { } p) return;
+        _deviceUpdated = true;
         var s = p.SessionState;
         if (s is ARSessionState.SessionInitializing or ARSessionState.SessionTracking) SetState(s);
     }

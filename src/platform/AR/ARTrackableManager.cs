@@ -41,6 +41,7 @@ public abstract class ARTrackableManager<TTrackable, TSensed> : Component, IARMa
     void IARManager.Sync(IARProvider device)
     {
         if (!IsActiveAndEnabled) return;
+        OnDeviceUpdated(device);
         var sensed = Sensed(device);
         var added = new List<TTrackable>();
         var updated = new List<TTrackable>();
@@ -107,6 +108,9 @@ public abstract class ARTrackableManager<TTrackable, TSensed> : Component, IARMa
     protected virtual bool KeepWhenUnseen(TTrackable trackable) => false;
 
     protected virtual void OnCreated(TTrackable trackable) { }
+
+    /// <summary>Reads the device's current settings after each update while enabled.</summary>
+    protected virtual void OnDeviceUpdated(IARProvider device) { }
 
     /// <summary>A trackable made on request was reported by the device for the first time.</summary>
     protected virtual void OnAnnounced(TTrackable trackable) { }

@@ -8,8 +8,12 @@ public sealed class ARTrackedImageManager : ARTrackableManager<ARTrackedImage, S
 
     public CallbackList<ARTrackablesChanged<ARTrackedImage>> trackedImagesChanged = new();
 
-    public int currentMaxNumberOfMovingImages =>
-        ARRuntime.Current.Provider is { } p && IsActiveAndEnabled ? p.CurrentMaxNumberOfMovingImages : 0;
+    private int? _currentMaxNumberOfMovingImages;
+
+    /// <summary>The maximum the device last applied; the requested one until it has run.</summary>
+    public int currentMaxNumberOfMovingImages => _currentMaxNumberOfMovingImages ?? requestedMaxNumberOfMovingImages;
+
+    protected override void OnDeviceUpdated(IARProvider device) => _currentMaxNumberOfMovingImages = device.CurrentMaxNumberOfMovingImages;
 
     protected override string NodeNamePrefix => "ARTrackedImage";
 
