@@ -1,0 +1,8 @@
+namespace Kestrel.Platform.Rendering;
+
+/// <summary>How texture coordinates outside 0…1 are treated.</summary>
+public enum TextureWrapMode
+{
+    Clamp,
+    Repeat,
+}
