@@ -1,8 +1,10 @@
+using Kestrel.Platform.Rendering;
+
 namespace Kestrel.Platform.Hosting;
 
 /// <summary>
 /// Runs the engine without a window: frames are stepped with exact frame times, nothing is
-/// drawn, and the log is kept in memory. Tests and batch tools use it.
+/// drawn (a <see cref="NullRenderer"/> is the renderer service), and the log is kept in memory. Tests and batch tools use it.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -15,10 +17,15 @@ public sealed class HeadlessHost : IDisposable
         _previous = Engine.HasCurrent ? Engine.Current : null;
         Engine = new Engine();
         Engine.Current = Engine;
+        Engine.SetService<IRenderer>(Renderer);
+        Engine.AddSystem(FramePhase.Render, Renderer.RenderFrame);
         Log.AddSink(LogSink);
     }
 
     public Engine Engine { get; }
+
+    /// <summary>The renderer service: it draws nothing and reads back cleared pixels.</summary>
+    public NullRenderer Renderer { get; } = new();
 
     /// <summary>Every line written while the host runs.</summary>
     public MemoryLogSink LogSink { get; } = new();

@@ -6,12 +6,11 @@ namespace Kestrel.Platform.Rendering;
 /// A perspective camera looking along its node's +z. Projections are computed here, in managed
 /// code, so they work the same with and without a renderer. Screen space is pixels with the
 /// origin at the bottom-left; viewport space is 0…1 with z the distance in front of the camera.
+/// The camera draws into <see cref="targetTexture"/>, or into the screen when that is null.
 /// </summary>
 public sealed class Camera : Component
 {
     public const string MainCameraTag = "MainCamera";
-
-    private static readonly List<Camera> Live = new();
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView = 60f;
@@ -20,38 +19,117 @@ public sealed class Camera : Component
     public int cullingMask = ~0;
     /// <summary>Cameras draw in increasing depth order.</summary>
     public float depth;
+    public CameraClearFlags clearFlags = CameraClearFlags.SolidColor;
+    public Color clearColor = new(0.19f, 0.3f, 0.47f, 1f);
+    /// <summary>Where the camera draws; null draws into the screen.</summary>
+    public RenderTexture? targetTexture;
 
     /// <summary>Pixel size used when the camera draws to the screen; zero means the screen's size.</summary>
     [ContentField] private int _pixelWidth;
     [ContentField] private int _pixelHeight;
 
-    public int pixelWidth => _pixelWidth > 0 ? _pixelWidth : Screen.Width;
-    public int pixelHeight => _pixelHeight > 0 ? _pixelHeight : Screen.Height;
+    /// <summary>Width of what the camera draws: its target texture, else the fixed pixel size, else the screen.</summary>
+    public int pixelWidth => targetTexture is { } t ? t.Width : _pixelWidth > 0 ? _pixelWidth : Screen.Width;
+    public int pixelHeight => targetTexture is { } t ? t.Height : _pixelHeight > 0 ? _pixelHeight : Screen.Height;
     public float aspect => pixelHeight == 0 ? 1f : (float)pixelWidth / pixelHeight;
 
-    /// <summary>Renders at a fixed pixel size instead of the screen's (render-texture targets).</summary>
+    /// <summary>Projects at a fixed pixel size instead of the screen's (ignored while a target texture is set).</summary>
     public void SetPixelSize(int width, int height)
     {
         _pixelWidth = width;
         _pixelHeight = height;
     }
 
-    /// <summary>The first enabled camera tagged "MainCamera".</summary>
+    /// <summary>The first enabled camera tagged "MainCamera" in the running engine.</summary>
     public static Camera? main
     {
         get
         {
-            foreach (var c in Live)
-                if (c.IsAlive && c.IsActiveAndEnabled && c.Node.CompareTag(MainCameraTag)) return c;
+            if (!Engine.HasCurrent) return null;
+            foreach (var c in RenderRegistry.Current.Cameras)
+                if (c.Node.CompareTag(MainCameraTag)) return c;
             return null;
         }
     }
 
-    /// <summary>Enabled cameras in depth order.</summary>
-    public static IReadOnlyList<Camera> allCameras => Live.Where(c => c.IsAlive && c.IsActiveAndEnabled).OrderBy(c => c.depth).ToList();
+    /// <summary>Enabled cameras of the running engine in depth order (stable for equal depths).</summary>
+    public static IReadOnlyList<Camera> allCameras
+    {
+        get
+        {
+            if (!Engine.HasCurrent) return [];
+            var list = new List<Camera>(RenderRegistry.Current.Cameras);
+            SortByDepth(list);
+            return list;
+        }
+    }
 
-    protected internal override void OnEnable() => Live.Add(this);
-    protected internal override void OnDisable() => Live.Remove(this);
+    /// <summary>Sorts by depth, keeping the order of enabling among equal depths.</summary>
+    internal static void SortByDepth(List<Camera> cameras)
+    {
+        // Insertion sort: stable, allocation free, and camera counts are tiny.
+        for (int i = 1; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            int j = i - 1;
+            while (j >= 0 && cameras[j].depth > c.depth)
+            {
+                cameras[j + 1] = cameras[j];
+                j--;
+            }
+            cameras[j + 1] = c;
+        }
+    }
+
+    // The registry of the engine the component came alive in, so it leaves the same one.
+    private RenderRegistry? _registry;
+
+    protected internal override void OnEnable()
+    {
+        _registry = RenderRegistry.Current;
+        _registry.Cameras.Add(this);
+    }
+    protected internal override void OnDisable()
+    {
+        _registry?.Cameras.Remove(this);
+        _registry = null;
+    }
+
+    /// <summary>
+    /// Draws the camera now into its target (or the screen) with the installed renderer, outside
+    /// the frame's own drawing; photo capture renders this way and then reads the target back.
+    /// Without a renderer service nothing happens.
+    /// </summary>
+    public void Render() => Engine.Current.GetService<IRenderer>()?.Render(this);
+
+    /// <summary>True when the camera draws nodes of this layer.</summary>
+    public bool Sees(int layer) => layer is >= 0 and < 32 && (cullingMask & (1 << layer)) != 0;
+
+    /// <summary>
+    /// World to camera space (row vectors: v × M): x right, y up, z forward, scale ignored, as
+    /// the managed projections assume.
+    /// </summary>
+    public Matrix4x4 worldToCameraMatrix =>
+        Matrix4x4.CreateTranslation(-Node.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Node.Rotation));
+
+    /// <summary>
+    /// Camera space to OpenGL clip space (row vectors). Camera +z (forward) becomes clip w, so
+    /// the left-handed world needs no mirroring: x stays right and y up, and depth maps near →
+    /// −1, far → +1.
+    /// </summary>
+    public Matrix4x4 projectionMatrix
+    {
+        get
+        {
+            float t = TanHalfFov;
+            float n = nearClipPlane, f = farClipPlane;
+            return new Matrix4x4(
+                1f / (t * aspect), 0, 0, 0,
+                0, 1f / t, 0, 0,
+                0, 0, (f + n) / (f - n), 1,
+                0, 0, -2f * f * n / (f - n), 0);
+        }
+    }
 
     private float TanHalfFov => MathF.Tan(fieldOfView * MathF.PI / 360f);
 

@@ -5,4 +5,7 @@ public enum FilterMode
 {
     Point,
     Bilinear,
+
+    /// <summary>Bilinear between mipmap levels: smooth when the texture is seen small or at grazing angles.</summary>
+    Trilinear,
 }

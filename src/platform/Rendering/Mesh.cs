@@ -18,6 +18,8 @@ public sealed class Mesh : Asset
     private Vector2[] _uv = [];
     private Color32[]? _colors;
     private int[] _triangles = [];
+    private Bounds _bounds;
+    private int _boundsVersion = -1;
 
     public Vector3[] vertices
     {
@@ -54,12 +56,23 @@ public sealed class Mesh : Asset
 
     public int TriangleCount => _triangles.Length / 3;
 
-    public Bounds Bounds { get; private set; }
+    /// <summary>Box around the vertices, kept up to date with every change.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            if (_boundsVersion != Version) RecalculateBounds();
+            return _bounds;
+        }
+    }
 
     /// <summary>Counts changes; the renderer re-uploads when it changes.</summary>
     public int Version { get; private set; }
 
     public void MarkModified() => Version++;
+
+    /// <summary>The backend's GPU copy of this mesh.</summary>
+    internal object? NativeHandle { get; set; }
 
     /// <summary>
     /// Area-weighted average of the face normals around each vertex. Vertices are matched by
@@ -88,9 +101,10 @@ public sealed class Mesh : Asset
 
     public void RecalculateBounds()
     {
+        _boundsVersion = Version;
         if (_vertices.Length == 0)
         {
-            Bounds = default;
+            _bounds = default;
             return;
         }
         Vector3 min = _vertices[0], max = _vertices[0];
@@ -99,7 +113,7 @@ public sealed class Mesh : Asset
             min = Vector3.Min(min, v);
             max = Vector3.Max(max, v);
         }
-        Bounds = Bounds.FromMinMax(min, max);
+        _bounds = Bounds.FromMinMax(min, max);
     }
 
     /// <summary>Throws unless the index list is whole triangles of valid vertex indices.</summary>

@@ -155,6 +155,38 @@ public sealed class Texture2D : Texture
         IsDirty = true;
     }
 
+    /// <summary>As <see cref="Resize"/>: new size, every pixel transparent black. True when the size is valid.</summary>
+    public bool Reinitialize(int width, int height)
+    {
+        if (width < 1 || height < 1 || (long)width * height > Array.MaxLength) return false;
+        Resize(width, height);
+        return true;
+    }
+
+    internal void MarkDirty() => IsDirty = true;
+
+    /// <summary>
+    /// Copies a block of a render texture into this texture at (destX, destY) through the
+    /// engine's renderer (the rect has its origin at the bottom-left). Call <see cref="Apply"/>
+    /// afterwards to show the pixels.
+    /// </summary>
+    public void ReadPixels(RenderTexture source, PixelRect rect, int destX = 0, int destY = 0)
+    {
+        var renderer = Engine.Current.GetService<IRenderer>()
+            ?? throw new InvalidOperationException("No renderer is installed: reading pixels needs a host.");
+        renderer.ReadPixels(source, rect, this, destX, destY);
+    }
+
+    /// <summary>A new texture of the render texture's size holding its pixels (read through the engine's renderer).</summary>
+    public static Texture2D FromRenderTexture(RenderTexture source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        var texture = new Texture2D(source.Width, source.Height) { Name = source.Name };
+        texture.ReadPixels(source, new PixelRect(0, 0, source.Width, source.Height));
+        texture.Apply();
+        return texture;
+    }
+
     /// <summary>A new texture with this one's pixels resampled bilinearly to the given size.</summary>
     public Texture2D Scaled(int width, int height)
     {
@@ -224,6 +256,21 @@ public sealed class Texture2D : Texture
     {
         ArgumentNullException.ThrowIfNull(data);
         return TryDecode(data, out Texture2D? texture, out ImageDecodeException? error, options) ? texture : throw error;
+    }
+
+    /// <summary>
+    /// Replaces this texture's size and pixels with decoded PNG, JPEG or BMP data and applies
+    /// them. False (texture unchanged) when the data cannot be decoded.
+    /// </summary>
+    public bool LoadImage(byte[] data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (!TryDecode(data, out Texture2D? decoded, out _)) return false;
+        _pixels = decoded._pixels;
+        _width = decoded._width;
+        _height = decoded._height;
+        Apply();
+        return true;
     }
 
     public static bool TryDecode(byte[] data,

@@ -1,0 +1,36 @@
+namespace Kestrel.Platform.Rendering;
+
+/// <summary>
+/// The drawing backend a host installs as an engine service (<c>Engine.GetService&lt;IRenderer&gt;()</c>).
+/// Render textures and read-back go through it; the headless host installs a
+/// <see cref="NullRenderer"/>, the desktop host one that draws with OpenGL.
+/// </summary>
+public interface IRenderer
+{
+    /// <summary>False for renderers that draw nothing (read-back then yields cleared pixels).</summary>
+    bool DrawsPixels { get; }
+
+    /// <summary>
+    /// The screen: what cameras without a target texture draw into, of the screen's pixel size.
+    /// UI is painted over it after the cameras, and screenshots and video frames read it.
+    /// </summary>
+    RenderTexture ScreenTexture { get; }
+
+    /// <summary>
+    /// Draws the frame: every enabled camera in increasing depth, each into its target, with the
+    /// mesh renderers whose node layer its culling mask contains. Hosts call it in the frame's
+    /// render phase.
+    /// </summary>
+    void RenderFrame();
+
+    /// <summary>Draws one camera now into its target texture (or the screen), whether or not it is enabled.</summary>
+    void Render(Camera camera);
+
+    /// <summary>
+    /// Copies the pixels of <paramref name="rect"/> in <paramref name="source"/> into
+    /// <paramref name="destination"/> with the rect's bottom-left at (destX, destY). Both use
+    /// bottom-left origins and bottom-row-first storage. The destination's CPU pixels change;
+    /// call <see cref="Texture2D.Apply"/> to show them.
+    /// </summary>
+    void ReadPixels(RenderTexture source, PixelRect rect, Texture2D destination, int destX, int destY);
+}
