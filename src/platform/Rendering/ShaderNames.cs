@@ -3,7 +3,13 @@ namespace Kestrel.Platform.Rendering;
 /// <summary>Names of the shaders the renderer ships; materials refer to shaders by these names.</summary>
 public static class ShaderNames
 {
-    /// <summary>Diffuse lighting from the scene lights, "_MainTex" times "_Color".</summary>
+    /// <summary>
+    /// "_MainTex" times "_Color" lit by the ambient light, up to two directional and four point
+    /// lights; optional "_Glossiness" highlight, "_EmissionColor", "_Cutoff" alpha test.
+    /// </summary>
+    public const string Standard = "Standard";
+
+    /// <summary>Another name for <see cref="Standard"/>.</summary>
     public const string Lit = "Lit";
 
     /// <summary>"_MainTex" times "_Color", no lighting.</summary>

@@ -1,0 +1,655 @@
+using System.Numerics;
+using Kestrel.Platform.Rendering;
+using Raylib_cs;
+using Material = Kestrel.Platform.Rendering.Material;
+using Mesh = Kestrel.Platform.Rendering.Mesh;
+using EngineTexture2D = Kestrel.Platform.Rendering.Texture2D;
+using EngineColor = Kestrel.Platform.Rendering.Color;
+
+namespace Kestrel.Platform.Desktop.Rendering;
+
+/// <summary>
+/// The OpenGL 3.3 renderer (through Raylib's rlgl layer). Meshes, textures and render targets go
+/// to the GPU on first use and again when their version changes. Each camera draws the mesh
+/// renderers on the layers of its culling mask: opaque ones front to back by queue and shader,
+/// transparent ones (queues above alpha test, or blending shaders) back to front with blending
+/// and no depth writes.
+/// </summary>
+/// <remarks>
+/// The world is left-handed with +z forward; the camera's projection turns camera +z into clip
+/// w, so nothing is mirrored and OpenGL's conventions hold for the output: x right, y up, the
+/// bottom row first in memory, which is the engine's order for pixel blocks. Mesh fronts are
+/// clockwise on screen, so the renderer culls OpenGL's "front" (counter-clockwise) faces.
+/// Needs a window (the GL context) and must be used on the thread that opened it.
+/// </remarks>
+public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
+{
+    public const int MaxDirectionalLights = 2;
+    public const int MaxPointLights = 4;
+
+    private const int CullFront = 0; // rlgl's RL_CULL_FACE_FRONT
+    private const int CullBack = 1;  // rlgl's RL_CULL_FACE_BACK
+
+    private static int _lastContext;
+
+    private readonly Dictionary<string, ShaderEntry?> _shaders = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
+    private readonly List<DrawItem> _opaque = new();
+    private readonly List<DrawItem> _transparent = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<RenderTexture> _targetStack = new();
+    private readonly List<Light> _frameLights = new();
+    private readonly Dictionary<ShaderProgram, ProgramState> _programStates = new();
+    private int _libraryVersion;
+    private RenderTexture? _screen;
+    private bool _disposed;
+
+    public DesktopRenderer()
+    {
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("The desktop renderer needs an open window (its OpenGL context).");
+        ContextId = Interlocked.Increment(ref _lastContext);
+        WhiteTextureId = Rlgl.GetTextureIdDefault();
+        _libraryVersion = ShaderLibrary.Version;
+    }
+
+    /// <summary>Identifies this renderer's GL context; GPU copies made for another context are made again.</summary>
+    internal int ContextId { get; }
+
+    /// <summary>A 1×1 white texture bound where a material has no texture.</summary>
+    internal uint WhiteTextureId { get; }
+
+    public bool DrawsPixels => true;
+
+    /// <summary>A render texture of the current screen size (replaced when <see cref="Screen"/> changes size).</summary>
+    public RenderTexture ScreenTexture
+    {
+        get
+        {
+            if (_screen is null || _screen.Width != Screen.Width || _screen.Height != Screen.Height)
+            {
+                _screen?.Release();
+                _screen = new RenderTexture(Math.Max(Screen.Width, 1), Math.Max(Screen.Height, 1)) { Name = "Screen" };
+            }
+            return _screen;
+        }
+    }
+
+    /// <summary>Draw calls, triangles and cameras of the last <see cref="RenderFrame"/> (single renders add to them).</summary>
+    public int DrawCalls { get; private set; }
+    public int Triangles { get; private set; }
+    public int CamerasRendered { get; private set; }
+
+    // ---- frame -----------------------------------------------------------------------------
+
+    public void RenderFrame()
+    {
+        CheckAlive();
+        DrawCalls = 0;
+        Triangles = 0;
+        CamerasRendered = 0;
+        GpuResource.FreePending(ContextId);
+
+        // The screen starts black each frame, whatever the cameras clear.
+        BeginTarget(ScreenTexture);
+        Rlgl.ClearColor(0, 0, 0, 255);
+        Rlgl.ClearScreenBuffers();
+        EndTarget();
+
+        _cameras.Clear();
+        _cameras.AddRange(RenderRegistry.Current.Cameras);
+        Camera.SortByDepth(_cameras);
+        foreach (var camera in _cameras)
+        {
+            if (!camera.IsAlive || !camera.IsActiveAndEnabled) continue;
+            RenderCamera(camera);
+        }
+    }
+
+    public void Render(Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        CheckAlive();
+        GpuResource.FreePending(ContextId);
+        RenderCamera(camera);
+    }
+
+    // ---- targets ---------------------------------------------------------------------------
+
+    /// <summary>
+    /// Directs drawing (the renderer's and Raylib's own 2D calls) into a render texture until
+    /// the matching <see cref="EndTarget"/>. Calls nest: ending one restores the outer target.
+    /// Raylib's 2D calls draw with the origin at the top-left, y down.
+    /// </summary>
+    public void BeginTarget(RenderTexture target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var gpu = EnsureTarget(target);
+        _targetStack.Add(target);
+        Raylib.BeginTextureMode(gpu.Target);
+    }
+
+    public void EndTarget()
+    {
+        if (_targetStack.Count == 0) throw new InvalidOperationException("EndTarget without BeginTarget.");
+        _targetStack.RemoveAt(_targetStack.Count - 1);
+        Raylib.EndTextureMode();
+        if (_targetStack.Count > 0) Raylib.BeginTextureMode(EnsureTarget(_targetStack[^1]).Target);
+    }
+
+    /// <summary>
+    /// The GPU texture of an engine texture (uploaded or refreshed as needed), for drawing it
+    /// with Raylib's 2D calls. Its rows are bottom first: draw it with a negative source height
+    /// to show it upright.
+    /// </summary>
+    public Raylib_cs.Texture2D GetNativeTexture(Texture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        uint id = TextureId(texture);
+        return new Raylib_cs.Texture2D
+        {
+            Id = id,
+            Width = texture.Width,
+            Height = texture.Height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+    }
+
+    // ---- read-back -------------------------------------------------------------------------
+
+    public void ReadPixels(RenderTexture source, PixelRect rect, EngineTexture2D destination, int destX, int destY)
+    {
+        PixelReadback.Check(source, rect, destination, destX, destY);
+        CheckAlive();
+        var gpu = EnsureTarget(source);
+        Rlgl.DrawRenderBatchActive(); // pending 2D drawing lands before the copy
+        var data = (Color32*)Rlgl.ReadTexturePixels(gpu.ColorId, gpu.Width, gpu.Height, PixelFormat.UncompressedR8G8B8A8);
+        if (data is null) throw new InvalidOperationException($"Reading back '{source.Name}' failed.");
+        try
+        {
+            // Texture memory is bottom row first, as the destination is.
+            var pixels = destination.Pixels;
+            for (int row = 0; row < rect.Height; row++)
+            {
+                var src = new ReadOnlySpan<Color32>(data + (long)(rect.Y + row) * gpu.Width + rect.X, rect.Width);
+                src.CopyTo(pixels.Slice((destY + row) * destination.Width + destX, rect.Width));
+            }
+        }
+        finally
+        {
+            Raylib.MemFree(data);
+        }
+        destination.MarkDirty();
+    }
+
+    // ---- camera ----------------------------------------------------------------------------
+
+    private void RenderCamera(Camera camera)
+    {
+        var target = camera.targetTexture ?? ScreenTexture;
+        int width = target.Width, height = target.Height;
+        BeginTarget(target);
+        try
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(0, 0, width, height);
+            Clear(camera);
+
+            Matrix4x4 view = camera.worldToCameraMatrix;
+            Matrix4x4 viewProjection = view * camera.projectionMatrix;
+            Vector3 eye = camera.Node.Position;
+            Span<Vector4> planes = stackalloc Vector4[6];
+            FrustumPlanes(viewProjection, planes);
+            ChooseLights();
+            Collect(camera, eye, planes);
+
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(CullFront);
+            Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA,
+                Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+            Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+
+            var frame = new CameraFrame(viewProjection, eye, camera.Node.Forward);
+            Rlgl.DisableColorBlend();
+            DrawList(_opaque, frame);
+            Rlgl.EnableColorBlend();
+            Rlgl.DisableDepthMask();
+            DrawList(_transparent, frame);
+            CamerasRendered++;
+        }
+        finally
+        {
+            RestoreState();
+            _opaque.Clear();
+            _transparent.Clear();
+            EndTarget();
+        }
+    }
+
+    private static void Clear(Camera camera)
+    {
+        switch (camera.clearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                Color32 c = camera.clearColor;
+                Rlgl.ClearColor(c.r, c.g, c.b, c.a);
+                Rlgl.EnableDepthMask();
+                Rlgl.ClearScreenBuffers();
+                break;
+            case CameraClearFlags.Depth:
+                // rlgl clears colour and depth together; a closed colour mask keeps the colour.
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.EnableDepthMask();
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+            case CameraClearFlags.Nothing:
+                break;
+        }
+    }
+
+    private static void RestoreState()
+    {
+        // What Raylib's own 2D drawing expects.
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    /// <summary>The first directional and point lights, up to the shader limits.</summary>
+    private void ChooseLights()
+    {
+        _frameLights.Clear();
+        int directional = 0, point = 0;
+        foreach (var light in RenderRegistry.Current.Lights)
+        {
+            if (!light.IsAlive || !light.IsActiveAndEnabled || light.intensity <= 0f) continue;
+            if (light.type == LightType.Directional && directional < MaxDirectionalLights)
+            {
+                directional++;
+                _frameLights.Add(light);
+            }
+            else if (light.type == LightType.Point && point < MaxPointLights)
+            {
+                point++;
+                _frameLights.Add(light);
+            }
+        }
+    }
+
+    private void Collect(Camera camera, Vector3 eye, ReadOnlySpan<Vector4> planes)
+    {
+        int sequence = 0;
+        foreach (var renderer in RenderRegistry.Current.Renderers)
+        {
+            if (!renderer.IsAlive || !renderer.IsActiveAndEnabled) continue;
+            var node = renderer.Node;
+            if (!camera.Sees(node.Layer)) continue;
+            var materials = renderer.sharedMaterials;
+            if (materials.Length == 0) continue;
+            var mesh = renderer.Mesh;
+            if (mesh is null || mesh.VertexCount == 0) continue;
+            var bounds = renderer.bounds;
+            if (!SphereInFrustum(planes, bounds.Center, bounds.Extents.Length())) continue;
+
+            var gpuMesh = EnsureMesh(mesh);
+            int lightBits = 0;
+            for (int i = 0; i < _frameLights.Count; i++)
+                if ((_frameLights[i].cullingMask & (1 << node.Layer)) != 0) lightBits |= 1 << i;
+            var objectToWorld = node.LocalToWorld;
+            float distanceSquared = Vector3.DistanceSquared(eye, bounds.Center);
+            foreach (var material in materials)
+            {
+                if (material is null) continue;
+                var shader = ResolveShader(material.ShaderName);
+                if (shader is null) continue;
+                bool transparent = material.IsTransparent || shader.AlwaysTransparent;
+                var item = new DrawItem
+                {
+                    Renderer = renderer,
+                    Material = material,
+                    Mesh = gpuMesh,
+                    Shader = shader,
+                    ObjectToWorld = objectToWorld,
+                    Queue = material.RenderQueue,
+                    Transparent = transparent,
+                    DistanceSquared = distanceSquared,
+                    LightBits = lightBits,
+                    Sequence = sequence++,
+                };
+                (transparent ? _transparent : _opaque).Add(item);
+            }
+        }
+        _opaque.Sort(OpaqueOrder);
+        _transparent.Sort(TransparentOrder);
+    }
+
+    private static readonly Comparison<DrawItem> OpaqueOrder = (a, b) =>
+    {
+        int c = a.Queue.CompareTo(b.Queue);
+        if (c != 0) return c;
+        c = a.Shader.Program.Id.CompareTo(b.Shader.Program.Id);
+        if (c != 0) return c;
+        c = a.DistanceSquared.CompareTo(b.DistanceSquared); // front to back saves shading hidden pixels
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
+
+    private static readonly Comparison<DrawItem> TransparentOrder = (a, b) =>
+    {
+        int c = a.Queue.CompareTo(b.Queue);
+        if (c != 0) return c;
+        c = b.DistanceSquared.CompareTo(a.DistanceSquared);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
+
+    private readonly record struct CameraFrame(Matrix4x4 ViewProjection, Vector3 Eye, Vector3 Forward);
+
+    private void DrawList(List<DrawItem> items, in CameraFrame frame)
+    {
+        ShaderProgram? current = null;
+        bool cullingOn = true;
+        foreach (var item in items)
+        {
+            var program = item.Shader.Program;
+            var state = StateOf(program);
+            if (!ReferenceEquals(program, current))
+            {
+                Rlgl.EnableShader(program.Id);
+                current = program;
+                program.SetMatrix("_ViewProjection", frame.ViewProjection);
+                program.SetVector3("_WorldSpaceCameraPos", frame.Eye);
+                program.SetColor("_AmbientLight", RenderRegistry.Current.AmbientLight);
+                program.SetFloat("_Time", Engine.Current.Clock.Time);
+                state.LightBits = -1;
+                state.Material = null;
+            }
+            if (state.LightBits != item.LightBits)
+            {
+                SetLights(program, item.LightBits);
+                state.LightBits = item.LightBits;
+            }
+            if (!ReferenceEquals(state.Material, item.Material) || state.MaterialVersion != item.Material.Version)
+            {
+                ApplyMaterial(program, state, item.Material);
+            }
+            bool wantCulling = !item.Material.Floats.TryGetValue("_Cull", out float cull) || cull != 0f;
+            if (wantCulling != cullingOn)
+            {
+                if (wantCulling) Rlgl.EnableBackfaceCulling();
+                else Rlgl.DisableBackfaceCulling();
+                cullingOn = wantCulling;
+            }
+            program.SetMatrix("_ObjectToWorld", item.ObjectToWorld);
+            if (program.Location("_NormalMatrix") >= 0)
+            {
+                Matrix4x4.Invert(item.ObjectToWorld, out var inverse);
+                program.SetMatrix("_NormalMatrix", Matrix4x4.Transpose(inverse));
+            }
+            item.Mesh.Draw();
+            DrawCalls += item.Mesh.Chunks.Count;
+            foreach (var chunk in item.Mesh.Chunks) Triangles += chunk.IndexCount / 3;
+        }
+        if (!cullingOn) Rlgl.EnableBackfaceCulling();
+    }
+
+    private void SetLights(ShaderProgram program, int bits)
+    {
+        Span<Vector3> dirDirection = stackalloc Vector3[MaxDirectionalLights];
+        Span<Vector3> dirColor = stackalloc Vector3[MaxDirectionalLights];
+        Span<Vector4> pointPosition = stackalloc Vector4[MaxPointLights];
+        Span<Vector3> pointColor = stackalloc Vector3[MaxPointLights];
+        int d = 0, p = 0;
+        for (int i = 0; i < _frameLights.Count; i++)
+        {
+            if ((bits & (1 << i)) == 0) continue;
+            var light = _frameLights[i];
+            var c = light.EffectiveColor;
+            if (light.type == LightType.Directional)
+            {
+                dirDirection[d] = light.Node.Forward;
+                dirColor[d] = new Vector3(c.r, c.g, c.b);
+                d++;
+            }
+            else
+            {
+                pointPosition[p] = new Vector4(light.Node.Position, light.range);
+                pointColor[p] = new Vector3(c.r, c.g, c.b);
+                p++;
+            }
+        }
+        program.SetInt("_DirectionalLightCount", d);
+        program.SetVector3Array("_DirectionalLightDirection", dirDirection);
+        program.SetVector3Array("_DirectionalLightColor", dirColor);
+        program.SetInt("_PointLightCount", p);
+        program.SetVector4Array("_PointLightPosition", pointPosition);
+        program.SetVector3Array("_PointLightColor", pointColor);
+    }
+
+    /// <summary>
+    /// Sends every property of the material to the uniform of the same name. Properties the
+    /// previous material on this program had and this one lacks go back to zero (textures to
+    /// white), so no value leaks from one material to the next.
+    /// </summary>
+    private void ApplyMaterial(ShaderProgram program, ProgramState state, Material material)
+    {
+        var previous = state.Material;
+        if (previous is not null && !ReferenceEquals(previous, material))
+        {
+            foreach (var name in previous.Floats.Keys)
+                if (!material.Floats.ContainsKey(name)) program.SetFloat(name, 0f);
+            foreach (var name in previous.Colors.Keys)
+                if (!material.Colors.ContainsKey(name)) program.SetVector(name, Vector4.Zero);
+            foreach (var name in previous.Vectors.Keys)
+                if (!material.Vectors.ContainsKey(name)) program.SetVector(name, Vector4.Zero);
+        }
+
+        int unit = 1;
+        state.TextureUnits.Clear();
+        program.SetTexture(Material.MainTextureProperty, 0, material.mainTexture is { } main ? TextureId(main) : WhiteTextureId);
+        foreach (var (name, texture) in material.Textures)
+        {
+            if (name == Material.MainTextureProperty) continue;
+            if (program.SetTexture(name, unit, texture is null ? WhiteTextureId : TextureId(texture)))
+            {
+                state.TextureUnits.Add(name);
+                unit++;
+            }
+        }
+        // Samplers the previous material fed and this one does not: white, on fresh units.
+        foreach (var name in state.BoundSamplers)
+        {
+            if (state.TextureUnits.Contains(name)) continue;
+            if (program.SetTexture(name, unit, WhiteTextureId)) unit++;
+        }
+        state.BoundSamplers.Clear();
+        state.BoundSamplers.UnionWith(state.TextureUnits);
+
+        foreach (var (name, value) in material.Floats) program.SetFloat(name, value);
+        foreach (var (name, value) in material.Colors) program.SetColor(name, value);
+        foreach (var (name, value) in material.Vectors) program.SetVector(name, value);
+        if (!material.Vectors.ContainsKey("_MainTex_ST")) program.SetVector("_MainTex_ST", new Vector4(1, 1, 0, 0));
+        if (!material.Colors.ContainsKey(Material.ColorProperty)) program.SetColor(Material.ColorProperty, EngineColor.White);
+
+        state.Material = material;
+        state.MaterialVersion = material.Version;
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private ProgramState StateOf(ShaderProgram program)
+    {
+        if (!_programStates.TryGetValue(program, out var state))
+            _programStates[program] = state = new ProgramState();
+        return state;
+    }
+
+    /// <summary>What a program's uniforms were last set to.</summary>
+    private sealed class ProgramState
+    {
+        public Material? Material;
+        public int MaterialVersion;
+        public int LightBits = -1;
+        public readonly HashSet<string> TextureUnits = new(StringComparer.Ordinal);
+        public readonly HashSet<string> BoundSamplers = new(StringComparer.Ordinal);
+    }
+
+    // ---- frustum ---------------------------------------------------------------------------
+
+    /// <summary>Planes (normal xyz, offset w; inside where dot ≥ 0) from a row-vector view-projection.</summary>
+    private static void FrustumPlanes(in Matrix4x4 m, Span<Vector4> planes)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c4 + c1;
+        planes[1] = c4 - c1;
+        planes[2] = c4 + c2;
+        planes[3] = c4 - c2;
+        planes[4] = c4 + c3;
+        planes[5] = c4 - c3;
+    }
+
+    private static bool SphereInFrustum(ReadOnlySpan<Vector4> planes, Vector3 center, float radius)
+    {
+        foreach (var p in planes)
+        {
+            var n = new Vector3(p.X, p.Y, p.Z);
+            float length = n.Length();
+            if (length < 1e-12f) continue;
+            if (Vector3.Dot(n, center) + p.W < -radius * length) return false;
+        }
+        return true;
+    }
+
+    // ---- resources -------------------------------------------------------------------------
+
+    private GpuMesh EnsureMesh(Mesh mesh)
+    {
+        if (mesh.NativeHandle is GpuMesh gpu && gpu.Context == ContextId && !gpu.IsDisposed && gpu.Version == mesh.Version)
+            return gpu;
+        if (mesh.NativeHandle is GpuMesh old && old.Context == ContextId) old.Dispose();
+        gpu = GpuMesh.Upload(mesh, ContextId);
+        mesh.NativeHandle = gpu;
+        return gpu;
+    }
+
+    private uint TextureId(Texture texture) => texture switch
+    {
+        EngineTexture2D t2 => EnsureTexture(t2).Id,
+        RenderTexture rt => EnsureTargetSampling(rt),
+        _ => WhiteTextureId,
+    };
+
+    private uint EnsureTargetSampling(RenderTexture rt)
+    {
+        var gpu = EnsureTarget(rt);
+        gpu.ApplySampling(rt.FilterMode, rt.WrapMode);
+        return gpu.ColorId;
+    }
+
+    private GpuTexture EnsureTexture(EngineTexture2D texture)
+    {
+        if (texture.NativeHandle is GpuTexture gpu && gpu.Context == ContextId && !gpu.IsDisposed)
+        {
+            if (gpu.Width == texture.Width && gpu.Height == texture.Height)
+            {
+                if (gpu.Version != texture.Version) gpu.Update(texture);
+                gpu.ApplySampling(texture.FilterMode, texture.WrapMode);
+                return gpu;
+            }
+            gpu.Dispose();
+        }
+        gpu = GpuTexture.Upload(texture, ContextId);
+        texture.NativeHandle = gpu;
+        return gpu;
+    }
+
+    private GpuRenderTarget EnsureTarget(RenderTexture texture)
+    {
+        if (texture.NativeHandle is GpuRenderTarget gpu && gpu.Context == ContextId && !gpu.IsDisposed)
+            return gpu;
+        gpu = GpuRenderTarget.Create(texture, ContextId);
+        texture.NativeHandle = gpu;
+        // A fresh target holds undefined pixels until something clears it.
+        Raylib.BeginTextureMode(gpu.Target);
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+        Raylib.EndTextureMode();
+        if (_targetStack.Count > 0) Raylib.BeginTextureMode(EnsureTarget(_targetStack[^1]).Target);
+        return gpu;
+    }
+
+    private ShaderEntry? ResolveShader(string name)
+    {
+        if (_libraryVersion != ShaderLibrary.Version)
+        {
+            // Content registered or replaced sources: rebuild those on next use.
+            foreach (var key in _shaders.Where(kv => kv.Value?.FromLibrary == true || kv.Value is null).Select(kv => kv.Key).ToList())
+            {
+                _shaders[key]?.Program.Dispose();
+                _shaders.Remove(key);
+            }
+            _libraryVersion = ShaderLibrary.Version;
+        }
+        if (_shaders.TryGetValue(name, out var entry)) return entry;
+
+        (string file, bool transparent) = name switch
+        {
+            ShaderNames.Lit => (ShaderNames.Standard, false),
+            ShaderNames.UnlitTransparent => (ShaderNames.Unlit, true),
+            ShaderNames.UI => (ShaderNames.Unlit, true),
+            _ => (name, false),
+        };
+        bool fromLibrary = ShaderLibrary.TryGet(name, out string? source);
+        if (!fromLibrary) source = BuiltInSource(file);
+        if (source is null)
+        {
+            if (_reportedMissing.Add(name))
+                Log.Error($"Renderer::ERROR: no shader named '{name}'; its materials draw with {ShaderNames.Unlit}.");
+            entry = name == ShaderNames.Unlit ? null : ResolveShader(ShaderNames.Unlit);
+        }
+        else
+        {
+            var program = ShaderProgram.Compile(name, source);
+            entry = program is null ? null : new ShaderEntry(program, transparent, fromLibrary);
+        }
+        _shaders[name] = entry;
+        return entry;
+    }
+
+    private static string? BuiltInSource(string name)
+    {
+        using var stream = typeof(DesktopRenderer).Assembly.GetManifestResourceStream($"Shaders/{name}.glsl");
+        if (stream is null) return null;
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>Names of the built-in shader sources (for diagnostics and tests).</summary>
+    public static IEnumerable<string> BuiltInShaders =>
+        typeof(DesktopRenderer).Assembly.GetManifestResourceNames()
+            .Where(n => n.StartsWith("Shaders/", StringComparison.Ordinal) && n.EndsWith(".glsl", StringComparison.Ordinal))
+            .Select(n => n["Shaders/".Length..^".glsl".Length]);
+
+    private void CheckAlive() => ObjectDisposedException.ThrowIf(_disposed, this);
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var entry in _shaders.Values) entry?.Program.Dispose();
+        _shaders.Clear();
+        _screen?.Release();
+        GpuResource.FreePending(ContextId);
+    }
+}
