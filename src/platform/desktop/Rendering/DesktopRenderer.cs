@@ -368,7 +368,8 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
                 current = program;
                 program.SetMatrix("_ViewProjection", frame.ViewProjection);
                 program.SetVector3("_WorldSpaceCameraPos", frame.Eye);
-                program.SetColor("_AmbientLight", RenderRegistry.Current.AmbientLight);
+                var ambient = RenderRegistry.Current.AmbientLight;
+                program.SetVector3("_AmbientLight", new Vector3(ambient.r, ambient.g, ambient.b));
                 program.SetFloat("_Time", Engine.Current.Clock.Time);
                 state.LightBits = -1;
                 state.Material = null;

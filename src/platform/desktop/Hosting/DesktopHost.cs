@@ -1,0 +1,280 @@
+using System.Diagnostics;
+using System.Numerics;
+using Kestrel.Platform.Desktop.Rendering;
+using Kestrel.Platform.Rendering;
+using Raylib_cs;
+using EngineTexture2D = Kestrel.Platform.Rendering.Texture2D;
+
+namespace Kestrel.Platform.Desktop.Hosting;
+
+/// <summary>
+/// Runs the engine in a resizable Raylib window. The phone's screen is a render texture of the
+/// phone's pixel size, shown upright and scaled to fit the window's height on the left, with the
+/// side panel on the right. Each frame steps the engine with the real frame time; in its render
+/// phase the cameras draw into the screen and then the screen painters (the UI) draw over them.
+/// After the step the window shows the screen, the overlays and the side panel sections.
+/// Everything runs on the thread that created the host.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private const float Margin = 8f;
+    private static readonly Raylib_cs.Color Background = new(24, 26, 30, 255);
+    private static readonly Raylib_cs.Color PanelBackground = new(36, 39, 46, 255);
+
+    private readonly Engine? _previous;
+    private readonly Stopwatch _clock = new();
+    private readonly Action _renderStep;
+    private bool _disposed;
+    private bool _audioOpen;
+
+    public DesktopHost(DesktopHostOptions? options = null)
+    {
+        Options = options ?? new DesktopHostOptions();
+        if (Options.ScreenWidth < 1 || Options.ScreenHeight < 1)
+            throw new ArgumentOutOfRangeException(nameof(options), "The phone screen needs a positive size.");
+        if (Raylib.IsWindowReady())
+            throw new InvalidOperationException("A desktop host is already running in this process.");
+
+        Screen.Width = Options.ScreenWidth;
+        Screen.Height = Options.ScreenHeight;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (Options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Options.WindowWidth, Options.WindowHeight, Options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("Could not open the window (is there a display? DISPLAY is '" +
+                                                (Environment.GetEnvironmentVariable("DISPLAY") ?? "") + "').");
+        Raylib.SetWindowMinSize(320, 240);
+        Raylib.SetExitKey(KeyboardKey.Null); // keys belong to the app; the window closes from its frame
+        Raylib.SetTargetFPS(Options.TargetFps);
+
+        if (Options.Audio) OpenAudio();
+
+        _previous = Engine.HasCurrent ? Engine.Current : null;
+        Engine = new Engine();
+        Engine.Current = Engine;
+        Renderer = new DesktopRenderer();
+        Engine.SetService<IRenderer>(Renderer);
+        _renderStep = RenderPhase;
+        Engine.AddSystem(FramePhase.Render, _renderStep);
+    }
+
+    public DesktopHostOptions Options { get; }
+    public Engine Engine { get; }
+    public DesktopRenderer Renderer { get; }
+    public SceneManager Scenes => Engine.Scenes;
+
+    /// <summary>The phone's screen: cameras without a target draw here, then the screen painters.</summary>
+    public RenderTexture PhoneScreen => Renderer.ScreenTexture;
+
+    /// <summary>True when the audio device opened; otherwise sound is silent.</summary>
+    public bool AudioAvailable { get; private set; }
+
+    /// <summary>
+    /// Draw into the phone screen after the cameras, in order (the UI toolkit's painter goes
+    /// here). What they draw is part of the screen: screenshots, photos of the screen and video
+    /// frames include it.
+    /// </summary>
+    public List<Action<PhoneScreenContext>> ScreenPainters { get; } = new();
+
+    /// <summary>Draw over the phone view in window pixels, in order; not part of the screen's pixels.</summary>
+    public List<Action<PhoneViewContext>> Overlays { get; } = new();
+
+    /// <summary>Sections of the side panel, drawn top to bottom in order.</summary>
+    public List<ISidePanel> SidePanels { get; } = new();
+
+    /// <summary>Where the phone screen is shown in the window (top-left origin), as of the last frame.</summary>
+    public Rectangle PhoneView { get; private set; }
+
+    /// <summary>The side panel's area in the window, as of the last frame.</summary>
+    public Rectangle SidePanel { get; private set; }
+
+    /// <summary>True once the user closed the window.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public Scene LoadMainScene(string name, Action<Scene> assemble) => Engine.Scenes.LoadMainScene(name, assemble);
+
+    // ---- frames ----------------------------------------------------------------------------
+
+    /// <summary>Runs one frame that lasted as long as the real time since the previous one.</summary>
+    public void RunFrame()
+    {
+        double dt = _clock.IsRunning ? _clock.Elapsed.TotalSeconds : 1.0 / Math.Max(Options.TargetFps, 60);
+        _clock.Restart();
+        RunFrame(Math.Min(dt, Options.MaxFrameTime));
+    }
+
+    /// <summary>Runs one frame with a given frame time (scripted runs and tests).</summary>
+    public void RunFrame(double deltaSeconds)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!_clock.IsRunning) _clock.Start();
+        Layout();
+        Engine.Step(deltaSeconds);
+        PresentWindow();
+    }
+
+    /// <summary>Runs frames until the window closes or <paramref name="stop"/> says so.</summary>
+    public void Run(Func<bool>? stop = null)
+    {
+        while (!CloseRequested && (stop is null || !stop()))
+            RunFrame();
+    }
+
+    private void RenderPhase()
+    {
+        Renderer.RenderFrame();
+        if (ScreenPainters.Count == 0) return;
+        var context = new PhoneScreenContext(Renderer, PhoneScreen);
+        Renderer.BeginTarget(PhoneScreen);
+        try
+        {
+            foreach (var painter in ScreenPainters.ToArray())
+            {
+                try
+                {
+                    painter(context);
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"DesktopHost::ERROR: screen painter failed: {e}");
+                }
+            }
+        }
+        finally
+        {
+            Renderer.EndTarget();
+        }
+    }
+
+    private void Layout()
+    {
+        float width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        float panel = Math.Min(Options.SidePanelWidth, width * 0.5f);
+        float areaWidth = width - panel;
+        float aspect = (float)Screen.Width / Screen.Height;
+        float viewHeight = Math.Max(height - 2 * Margin, 1f);
+        float viewWidth = viewHeight * aspect;
+        if (viewWidth > areaWidth - 2 * Margin)
+        {
+            viewWidth = Math.Max(areaWidth - 2 * Margin, 1f);
+            viewHeight = viewWidth / aspect;
+        }
+        PhoneView = new Rectangle((areaWidth - viewWidth) * 0.5f, (height - viewHeight) * 0.5f, viewWidth, viewHeight);
+        SidePanel = new Rectangle(areaWidth, 0, panel, height);
+    }
+
+    private void PresentWindow()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Background);
+        var screen = Renderer.GetNativeTexture(PhoneScreen);
+        // The screen's rows are bottom first; a negative source height shows it upright.
+        Raylib.DrawTexturePro(screen, new Rectangle(0, 0, screen.Width, -screen.Height), PhoneView, Vector2.Zero, 0f, Raylib_cs.Color.White);
+
+        if (Overlays.Count > 0)
+        {
+            var view = new PhoneViewContext(PhoneView, Screen.Width, Screen.Height);
+            foreach (var overlay in Overlays.ToArray())
+                Guarded(() => overlay(view), "overlay");
+        }
+
+        Raylib.DrawRectangleRec(SidePanel, PanelBackground);
+        if (SidePanels.Count > 0)
+        {
+            var panel = new SidePanelContext(SidePanel, 12f);
+            foreach (var section in SidePanels.ToArray())
+                Guarded(() => section.Draw(panel), section.GetType().Name);
+        }
+        Raylib.EndDrawing();
+    }
+
+    private static void Guarded(Action draw, string what)
+    {
+        try
+        {
+            draw();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"DesktopHost::ERROR: {what} failed: {e}");
+        }
+    }
+
+    /// <summary>A window point in phone screen pixels (bottom-left origin); null outside the phone view.</summary>
+    public Vector2? WindowToScreenPoint(Vector2 windowPoint) =>
+        new PhoneViewContext(PhoneView, Screen.Width, Screen.Height).WindowToScreen(windowPoint);
+
+    // ---- screenshots -----------------------------------------------------------------------
+
+    /// <summary>The phone screen's current pixels (cameras and screen painters of the last frame).</summary>
+    public EngineTexture2D CaptureScreen()
+    {
+        var screen = PhoneScreen;
+        var texture = new EngineTexture2D(screen.Width, screen.Height) { Name = "Screenshot" };
+        Renderer.ReadPixels(screen, new PixelRect(0, 0, screen.Width, screen.Height), texture, 0, 0);
+        texture.Apply();
+        return texture;
+    }
+
+    /// <summary>Writes the phone screen to a PNG file (opaque RGB), creating the folder if needed.</summary>
+    public void SaveScreenshot(string path) => WritePng(path, CaptureScreen());
+
+    /// <summary>Writes the whole window as last shown (phone view, overlays, side panel) to a PNG file.</summary>
+    public unsafe void SaveWindowScreenshot(string path)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            int w = image.Width, h = image.Height;
+            var texture = new EngineTexture2D(w, h) { Name = "Window" };
+            var source = new ReadOnlySpan<Color32>(image.Data, w * h);
+            var pixels = texture.Pixels;
+            // Raylib images are top row first.
+            for (int y = 0; y < h; y++)
+                source.Slice((h - 1 - y) * w, w).CopyTo(pixels.Slice(y * w, w));
+            WritePng(path, texture);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static void WritePng(string path, EngineTexture2D texture)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        File.WriteAllBytes(path, texture.EncodeToPNG(new PngEncoderOptions { IncludeAlpha = false }));
+    }
+
+    // ---- audio -----------------------------------------------------------------------------
+
+    private void OpenAudio()
+    {
+        Raylib.InitAudioDevice();
+        _audioOpen = true;
+        AudioAvailable = Raylib.IsAudioDeviceReady();
+        if (!AudioAvailable) Log.Info("Audio: no audio device, sound is off.");
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Engine.RemoveSystem(FramePhase.Render, _renderStep);
+        Renderer.Dispose();
+        if (_audioOpen)
+        {
+            if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+            _audioOpen = false;
+        }
+        Raylib.CloseWindow();
+        if (Engine.HasCurrent && ReferenceEquals(Engine.Current, Engine))
+            Engine.Current = _previous!;
+    }
+}

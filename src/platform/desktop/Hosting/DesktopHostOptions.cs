@@ -1,0 +1,33 @@
+namespace Kestrel.Platform.Desktop.Hosting;
+
+/// <summary>Settings of the desktop window and the simulated phone's screen.</summary>
+public sealed record DesktopHostOptions
+{
+    /// <summary>The phone screen in pixels (<see cref="Screen.Width"/> and <see cref="Screen.Height"/>).</summary>
+    public int ScreenWidth { get; init; } = Screen.DefaultWidth;
+    public int ScreenHeight { get; init; } = Screen.DefaultHeight;
+
+    /// <summary>Initial window size; the window is resizable.</summary>
+    public int WindowWidth { get; init; } = 1280;
+    public int WindowHeight { get; init; } = 960;
+
+    /// <summary>Width of the panel right of the phone where the simulator shows status and controls.</summary>
+    public int SidePanelWidth { get; init; } = 360;
+
+    public string Title { get; init; } = "Kestrel";
+
+    /// <summary>Frames per second the loop waits for; 0 runs as fast as it can.</summary>
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>Opens the window hidden (tests and benchmarks that only read pixels back).</summary>
+    public bool Hidden { get; init; }
+
+    /// <summary>Opens the audio device; without one, sound is silent.</summary>
+    public bool Audio { get; init; } = true;
+
+    /// <summary>
+    /// Longest real frame time handed to the engine: after a stall (a debugger, a slow disk) the
+    /// next frame advances by at most this much.
+    /// </summary>
+    public double MaxFrameTime { get; init; } = 0.25;
+}
