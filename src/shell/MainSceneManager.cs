@@ -80,7 +80,8 @@ public sealed class MainSceneManager : Component
         currentObjects.Clear();
     }
 
-    private void DetectAnomalies()
+    /// <summary>Fills <see cref="anomalies"/> from <see cref="currentObjects"/> against the start-up snapshot.</summary>
+    internal void DetectAnomalies()
     {
         _defaultRootIndex ??= SceneObjectData.BuildIndex(defaultObjects);
         foreach (var current in currentObjects)
