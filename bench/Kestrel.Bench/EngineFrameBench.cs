@@ -5,7 +5,7 @@ using Kestrel.Platform.Hosting;
 namespace Kestrel.Bench;
 
 /// <summary>One headless frame over a scene of 5,000 nodes carrying 10,000 components that each update.</summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class EngineFrameBench
 {
     private HeadlessHost _host = null!;

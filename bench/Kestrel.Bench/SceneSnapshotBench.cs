@@ -6,6 +6,7 @@ using Kestrel.Shell;
 namespace Kestrel.Bench;
 
 /// <summary>The main scene's clean-up pass (snapshot and comparison) over 5,000 nodes.</summary>
+[MedianColumn]
 public class SceneSnapshotBench
 {
     private HeadlessHost _host = null!;
