@@ -88,7 +88,9 @@ public abstract class Component : EngineObject
     /// </summary>
     protected bool ClaimSingleton<T>(ref T? slot) where T : Component
     {
-        if (slot is not null && slot.IsAlive && !slot.IsDestroying && !ReferenceEquals(slot, this))
+        // A holder whose node (or an ancestor) is being destroyed is on its way out like one destroyed itself.
+        bool holderLeaving = slot is not null && (slot.IsDestroying || slot.node is { } n && n.IsDestroyRequested);
+        if (slot is not null && slot.IsAlive && !holderLeaving && !ReferenceEquals(slot, this))
         {
             Destroy(Node);
             return false;
