@@ -10,7 +10,7 @@ public sealed class AsyncWaiter : Component
     public FramePhase ResumedPhase { get; private set; }
     public int ResumedFrame { get; private set; }
 
-    protected internal override async void Start()
+    protected override async void Start()
     {
         await work!;
         Resumed = true;

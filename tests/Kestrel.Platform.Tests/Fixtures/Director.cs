@@ -7,5 +7,5 @@ public sealed class Director : Component
 
     public bool Claimed { get; private set; }
 
-    protected internal override void Awake() => Claimed = ClaimSingleton(ref instance);
+    protected override void Awake() => Claimed = ClaimSingleton(ref instance);
 }

@@ -8,7 +8,7 @@ public sealed class Killer : Component
 
     public bool SawAliveAfterRequest { get; private set; }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!armed || victim is null || victim.IsDestroying || !victim.IsAlive) return;
         Destroy(victim);

@@ -31,7 +31,7 @@ public sealed class Part : Component
         set => _scratch = value;
     }
 
-    protected internal override void Awake() =>
+    protected override void Awake() =>
         Journal.Write($"{Name}.Awake number={number} target={target?.Name} secret={_secret}");
 
     public void Fire() => Journal.Write($"{Name}.Fire");

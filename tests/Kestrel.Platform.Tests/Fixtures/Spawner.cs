@@ -5,7 +5,7 @@ public sealed class Spawner : Component
 {
     public int Spawned { get; private set; }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Spawned > 0) return;
         Spawned++;
