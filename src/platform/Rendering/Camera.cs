@@ -84,12 +84,12 @@ public sealed class Camera : Component
     // The registry of the engine the component came alive in, so it leaves the same one.
     private RenderRegistry? _registry;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _registry = RenderRegistry.Current;
         _registry.Cameras.Add(this);
     }
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _registry?.Cameras.Remove(this);
         _registry = null;

@@ -23,13 +23,13 @@ public sealed class Light : Component
     // The registry of the engine the component came alive in, so it leaves the same one.
     private RenderRegistry? _registry;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _registry = RenderRegistry.Current;
         _registry.Lights.Add(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _registry?.Lights.Remove(this);
         _registry = null;

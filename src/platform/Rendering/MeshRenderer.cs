@@ -90,13 +90,13 @@ public sealed class MeshRenderer : Component
     // The registry of the engine the component came alive in, so it leaves the same one.
     private RenderRegistry? _registry;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _registry = RenderRegistry.Current;
         _registry.Renderers.Add(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _registry?.Renderers.Remove(this);
         _registry = null;

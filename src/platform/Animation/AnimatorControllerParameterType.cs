@@ -1,0 +1,3 @@
+namespace Kestrel.Platform.Animation;
+
+public enum AnimatorControllerParameterType { Float, Int, Bool, Trigger }
