@@ -266,6 +266,10 @@ public sealed class DesktopHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        // Tear the scenes down while this engine is current, so OnDisable and OnDestroy see it.
+        var current = Engine.HasCurrent ? Engine.Current : null;
+        Engine.Current = Engine;
+        Engine.Scenes.UnloadAllNow();
         Engine.RemoveSystem(FramePhase.Render, _renderStep);
         Renderer.Dispose();
         if (_audioOpen)
@@ -274,7 +278,6 @@ public sealed class DesktopHost : IDisposable
             _audioOpen = false;
         }
         Raylib.CloseWindow();
-        if (Engine.HasCurrent && ReferenceEquals(Engine.Current, Engine))
-            Engine.Current = _previous!;
+        Engine.Current = ReferenceEquals(current, Engine) || current is null ? _previous! : current;
     }
 }
