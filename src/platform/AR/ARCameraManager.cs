@@ -13,13 +13,13 @@ public sealed class ARCameraManager : Component
     public CameraFacingDirection currentFacingDirection =>
         _runtime?.Provider is { } p && _runtime.Session is { IsRunning: true } ? p.CurrentFacing : CameraFacingDirection.None;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _runtime = ARRuntime.Current;
         _runtime.cameraManagers.Add(this);
     }
 
-    protected internal override void OnDestroy() => _runtime?.cameraManagers.Remove(this);
+    protected override void OnDestroy() => _runtime?.cameraManagers.Remove(this);
 
     internal void ReadFrame(IARProvider device)
     {

@@ -5,13 +5,13 @@ public sealed class ARPoseDriver : Component
 {
     private ARRuntime? _runtime;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _runtime = ARRuntime.Current;
         _runtime.poseDrivers.Add(this);
     }
 
-    protected internal override void OnDestroy() => _runtime?.poseDrivers.Remove(this);
+    protected override void OnDestroy() => _runtime?.poseDrivers.Remove(this);
 
     internal void Apply(IARProvider device)
     {

@@ -31,18 +31,18 @@ public sealed class ARSession : Component
     /// <summary>True while the device runs a session for this component.</summary>
     public bool IsRunning { get; private set; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _runtime = ARRuntime.Current;
         _runtime.sessions.Add(this);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (!_availabilityKnown) SetState(ARSessionState.CheckingAvailability);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (IsRunning)
         {
@@ -52,7 +52,7 @@ public sealed class ARSession : Component
         if (state is ARSessionState.SessionInitializing or ARSessionState.SessionTracking) SetState(ARSessionState.Ready);
     }
 
-    protected internal override void OnDestroy() => _runtime?.sessions.Remove(this);
+    protected override void OnDestroy() => _runtime?.sessions.Remove(this);
 
     /// <summary>Forgets everything tracked; the session initializes again.</summary>
     public void Reset()

@@ -25,7 +25,7 @@ public sealed class ARSessionOrigin : Component
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         camera ??= Node.GetComponentInChildren<Camera>(includeInactive: true);
         _ = trackablesParent;

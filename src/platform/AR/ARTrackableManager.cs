@@ -25,13 +25,13 @@ public abstract class ARTrackableManager<TTrackable, TSensed> : Component, IARMa
 
     protected ARSessionOrigin? origin => _origin ??= GetComponent<ARSessionOrigin>() ?? GetComponentInParent<ARSessionOrigin>();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _runtime = ARRuntime.Current;
         _runtime.managers.Add(this);
     }
 
-    protected internal override void OnDestroy() => _runtime?.managers.Remove(this);
+    protected override void OnDestroy() => _runtime?.managers.Remove(this);
 
     void IARManager.Request(ARRequests requests)
     {

@@ -54,13 +54,22 @@ public abstract class Component : EngineObject
 
     // ---- lifecycle, overridden by behaviours ------------------------------------------------
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+
+    // The engine calls the lifecycle moments through these, so subclasses in any assembly override them as plain protected members.
+    internal void InvokeAwake() => Awake();
+    internal void InvokeOnEnable() => OnEnable();
+    internal void InvokeStart() => Start();
+    internal void InvokeUpdate() => Update();
+    internal void InvokeLateUpdate() => LateUpdate();
+    internal void InvokeOnDisable() => OnDisable();
+    internal void InvokeOnDestroy() => OnDestroy();
 
     // ---- frame tasks ------------------------------------------------------------------------
 
@@ -79,7 +88,9 @@ public abstract class Component : EngineObject
     /// </summary>
     protected bool ClaimSingleton<T>(ref T? slot) where T : Component
     {
-        if (slot is not null && slot.IsAlive && !slot.IsDestroying && !ReferenceEquals(slot, this))
+        // A holder whose node (or an ancestor) is being destroyed is on its way out like one destroyed itself.
+        bool holderLeaving = slot is not null && (slot.IsDestroying || slot.node is { } n && n.IsDestroyRequested);
+        if (slot is not null && slot.IsAlive && !holderLeaving && !ReferenceEquals(slot, this))
         {
             Destroy(Node);
             return false;

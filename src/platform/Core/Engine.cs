@@ -86,10 +86,10 @@ public sealed class Engine
             Run(FramePhase.Tracking, null);
             Run(FramePhase.Input, null);
             Run(FramePhase.Start, RunStarts);
-            Run(FramePhase.Update, () => RunUpdates(_updates, static c => c.Update()));
+            Run(FramePhase.Update, () => RunUpdates(_updates, static c => c.InvokeUpdate()));
             Run(FramePhase.Tasks, Tasks.ResumeFrameWaits);
             Run(FramePhase.Animation, null);
-            Run(FramePhase.LateUpdate, () => RunUpdates(_lateUpdates, static c => c.LateUpdate()));
+            Run(FramePhase.LateUpdate, () => RunUpdates(_lateUpdates, static c => c.InvokeLateUpdate()));
             Run(FramePhase.MainThreadQueue, MainThread.Drain);
             Run(FramePhase.Render, null);
             Run(FramePhase.EndOfFrame, Tasks.ResumeEndOfFrame);
@@ -136,7 +136,7 @@ public sealed class Engine
                 c.startQueued = false;
                 if (c.started || !c.isLive) continue;
                 c.started = true;
-                Call(c, static x => x.Start(), "Start");
+                Call(c, static x => x.InvokeStart(), "Start");
             }
         }
     }
@@ -241,7 +241,7 @@ public sealed class Engine
     {
         if (c.awoken) return;
         c.awoken = true;
-        Call(c, static x => x.Awake(), "Awake");
+        Call(c, static x => x.InvokeAwake(), "Awake");
     }
 
     private void Enable(Component c)
@@ -255,7 +255,7 @@ public sealed class Engine
             c.startQueued = true;
             _pendingStart.Add(c);
         }
-        Call(c, static x => x.OnEnable(), "OnEnable");
+        Call(c, static x => x.InvokeOnEnable(), "OnEnable");
     }
 
     private void Disable(Component c)
@@ -264,7 +264,7 @@ public sealed class Engine
         Unregister(_updates, c);
         Unregister(_lateUpdates, c);
         Tasks.StopAll(c);
-        Call(c, static x => x.OnDisable(), "OnDisable");
+        Call(c, static x => x.InvokeOnDisable(), "OnDisable");
         // A component disabled and re-enabled inside OnDisable stays live; its tasks are gone.
     }
 
@@ -337,7 +337,7 @@ public sealed class Engine
         foreach (var c in comps)
         {
             Tasks.StopAll(c);
-            if (c.awoken) Call(c, static x => x.OnDestroy(), "OnDestroy");
+            if (c.awoken) Call(c, static x => x.InvokeOnDestroy(), "OnDestroy");
             c.IsAlive = false;
             c.IsDestroying = false;
         }
@@ -353,7 +353,7 @@ public sealed class Engine
     {
         if (c.isLive) Disable(c);
         Tasks.StopAll(c);
-        if (c.awoken) Call(c, static x => x.OnDestroy(), "OnDestroy");
+        if (c.awoken) Call(c, static x => x.InvokeOnDestroy(), "OnDestroy");
         c.IsAlive = false;
         c.IsDestroying = false;
         c.node?.components.Remove(c);
@@ -370,7 +370,7 @@ public sealed class Engine
             {
                 if (!Cache.TryGetValue(t, out var info))
                 {
-                    info = (Overrides(t, nameof(Component.Update)), Overrides(t, nameof(Component.LateUpdate)));
+                    info = (Overrides(t, "Update"), Overrides(t, "LateUpdate"));
                     Cache[t] = info;
                 }
                 return info;

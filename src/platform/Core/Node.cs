@@ -95,6 +95,17 @@ public sealed class Node : EngineObject
         return null;
     }
 
+    /// <summary>True when destruction of this node or one of its ancestors was requested this frame.</summary>
+    internal bool IsDestroyRequested
+    {
+        get
+        {
+            for (var n = this; n is not null; n = n._parent)
+                if (n.IsDestroying) return true;
+            return false;
+        }
+    }
+
     public bool IsChildOf(Node ancestor)
     {
         for (var n = this; n is not null; n = n._parent)

@@ -7,6 +7,7 @@ namespace Kestrel.Platform.Hosting;
 public sealed class HeadlessHost : IDisposable
 {
     private readonly Engine? _previous;
+    private bool _disposed;
 
     public HeadlessHost(double frameTime = 1.0 / 60.0)
     {
@@ -60,8 +61,13 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
+        // Tear the scenes down while this engine is current, so OnDisable and OnDestroy see it.
+        var current = Engine.HasCurrent ? Engine.Current : null;
+        Engine.Current = Engine;
+        Engine.Scenes.UnloadAllNow();
         Log.RemoveSink(LogSink);
-        if (Engine.HasCurrent && ReferenceEquals(Engine.Current, Engine))
-            Engine.Current = _previous!;
+        Engine.Current = ReferenceEquals(current, Engine) || current is null ? _previous! : current;
     }
 }

@@ -50,8 +50,8 @@ public sealed class Camera : Component
     /// <summary>Enabled cameras in depth order.</summary>
     public static IReadOnlyList<Camera> allCameras => Live.Where(c => c.IsAlive && c.IsActiveAndEnabled).OrderBy(c => c.depth).ToList();
 
-    protected internal override void OnEnable() => Live.Add(this);
-    protected internal override void OnDisable() => Live.Remove(this);
+    protected override void OnEnable() => Live.Add(this);
+    protected override void OnDisable() => Live.Remove(this);
 
     private float TanHalfFov => MathF.Tan(fieldOfView * MathF.PI / 360f);
 

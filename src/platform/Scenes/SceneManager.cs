@@ -135,6 +135,14 @@ public sealed class SceneManager
     {
         var scene = op.Scene!;
         if (!scene.IsLoaded) return;
+        TearDown(scene);
+        _loaded.Remove(scene);
+        if (ActiveScene == scene) ActiveScene = _loaded.FirstOrDefault();
+        Log.Info($"SceneManager: unloaded scene '{scene.Name}'");
+    }
+
+    private void TearDown(Scene scene)
+    {
         // Disable everything first, then destroy: content gives back what it borrowed before it goes.
         scene.IsActivated = false;
         var roots = scene.RootNodes.ToList();
@@ -142,9 +150,19 @@ public sealed class SceneManager
             if (r.ActiveSelf) _engine.HierarchyActiveChanged(r, wasActive: true);
         foreach (var r in roots) _engine.DestroyNow(r);
         scene.IsLoaded = false;
-        _loaded.Remove(scene);
-        if (ActiveScene == scene) ActiveScene = _loaded.FirstOrDefault();
-        Log.Info($"SceneManager: unloaded scene '{scene.Name}'");
+    }
+
+    /// <summary>
+    /// Ends a run: every loaded scene and the persistent scene are torn down at once, so
+    /// components release what they registered in process-wide lists (cameras, singletons).
+    /// </summary>
+    internal void UnloadAllNow()
+    {
+        _pending.Clear();
+        foreach (var scene in _loaded.ToList()) TearDown(scene);
+        _loaded.Clear();
+        ActiveScene = null;
+        if (PersistentScene.IsLoaded) TearDown(PersistentScene);
     }
 
     private void Assemble(Scene scene, Action<Scene> fn)

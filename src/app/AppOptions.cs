@@ -1,0 +1,113 @@
+using System.Globalization;
+
+namespace Kestrel.App;
+
+/// <summary>The command line of the <c>kestrel</c> executable.</summary>
+public sealed class AppOptions
+{
+    public const string Usage = """
+        Usage: kestrel [carving|dogs] [options]
+               kestrel carve INPUT -o OUTPUT [--stack lightness,contrast,blackNwhite]
+
+        Opens the AR player on the simulated phone and starts the chosen experience (carving by default).
+
+        Options:
+          --settings FILE      read simulator and application settings from a JSON file
+          --data-dir DIR       keep gallery, temporary files, preferences and logs under DIR
+          --log FILE           also write the log to FILE
+          --script FILE        run the steps of a JSON script, then quit (exit code 0 when all passed)
+          --screenshot FILE    save the phone screen as PNG when the run ends
+          --quit-after S       quit after S seconds
+          --lang CODE          the phone's language (for example en, fr, de)
+          --deeplink URL       launch URL handed to the application
+          --no-face-tracking   simulate a phone without face tracking
+          --drawing FILE       load a PNG or JPEG into the box's drawing area
+          --phone-size WxH     phone screen size in pixels (default 720x1560)
+          -h, --help           show this text
+        """;
+
+    public string Experience { get; private set; } = "carving";
+    public string? SettingsFile { get; private set; }
+    public string? DataDir { get; private set; }
+    public string? LogFile { get; private set; }
+    public string? ScriptFile { get; private set; }
+    public string? ScreenshotFile { get; private set; }
+    public double? QuitAfter { get; private set; }
+    public string? Language { get; private set; }
+    public string? DeepLink { get; private set; }
+    public bool NoFaceTracking { get; private set; }
+    public string? DrawingFile { get; private set; }
+    public (int Width, int Height)? PhoneSize { get; private set; }
+    public bool Help { get; private set; }
+
+    /// <summary>Parses the arguments; on failure returns null and says why in <paramref name="error"/>.</summary>
+    public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new AppOptions();
+        error = null;
+        bool experienceSeen = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "-h" or "--help": o.Help = true; break;
+                case "--no-face-tracking": o.NoFaceTracking = true; break;
+                case "--settings" or "--data-dir" or "--log" or "--script" or "--screenshot" or "--lang"
+                    or "--deeplink" or "--drawing" or "--quit-after" or "--phone-size":
+                    var v = Value();
+                    if (v is null) { error = $"option {a} needs a value"; return null; }
+                    if (!o.Assign(a, v, out error)) return null;
+                    break;
+                default:
+                    if (a.StartsWith('-')) { error = $"unknown option {a}"; return null; }
+                    if (experienceSeen) { error = $"unexpected argument {a}"; return null; }
+                    if (a is not ("carving" or "dogs")) { error = $"unknown experience '{a}' (carving or dogs)"; return null; }
+                    o.Experience = a;
+                    experienceSeen = true;
+                    break;
+            }
+        }
+        return o;
+    }
+
+    private bool Assign(string option, string value, out string? error)
+    {
+        error = null;
+        switch (option)
+        {
+            case "--settings": SettingsFile = value; break;
+            case "--data-dir": DataDir = value; break;
+            case "--log": LogFile = value; break;
+            case "--script": ScriptFile = value; break;
+            case "--screenshot": ScreenshotFile = value; break;
+            case "--lang": Language = value; break;
+            case "--deeplink": DeepLink = value; break;
+            case "--drawing": DrawingFile = value; break;
+            case "--quit-after":
+                if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s <= 0 || double.IsInfinity(s))
+                {
+                    error = $"--quit-after needs a positive number of seconds, not '{value}'";
+                    return false;
+                }
+                QuitAfter = s;
+                break;
+            case "--phone-size":
+                var parts = value.Split('x', 'X');
+                if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h)
+                    || w < 120 || h < 120 || w > 4096 || h > 4096)
+                {
+                    error = $"--phone-size needs WIDTHxHEIGHT between 120 and 4096, not '{value}'";
+                    return false;
+                }
+                PhoneSize = (w, h);
+                break;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,21 @@
+namespace Kestrel.App;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = AppOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine("kestrel: " + error);
+            Console.Error.WriteLine(AppOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+        return AppRunner.Run(options);
+    }
+}

@@ -1,0 +1,36 @@
+using Kestrel.Platform;
+using Kestrel.Shell;
+
+namespace kestrel.helpers;
+
+/// <summary>Sets the AR camera's culling mask while enabled and restores it afterwards.</summary>
+public sealed class ARCameraManager : Component
+{
+    public LayerMask cameraMask = LayerMask.Everything;
+    public int defaultCameraMask = ~0;
+
+    private const string MissingCameraLine = "ARCameraManager::ERROR: No access to arCamera";
+
+    protected override void OnEnable()
+    {
+        var camera = GetComponent<AccessSceneData>()?.arCamera;
+        if (camera is null)
+        {
+            Log.Error(MissingCameraLine);
+            return;
+        }
+        defaultCameraMask = camera.cullingMask;
+        camera.cullingMask = cameraMask;
+    }
+
+    protected override void OnDisable()
+    {
+        var camera = GetComponent<AccessSceneData>()?.arCamera;
+        if (camera is null)
+        {
+            Log.Error(MissingCameraLine);
+            return;
+        }
+        camera.cullingMask = defaultCameraMask;
+    }
+}

@@ -1,0 +1,33 @@
+namespace Kestrel.App.Tests;
+
+public class OptionsTests
+{
+    [Theory]
+    [InlineData(new[] { "--quit-after" }, "option --quit-after needs a value")]
+    [InlineData(new[] { "--quit-after", "soon" }, "--quit-after needs a positive number of seconds, not 'soon'")]
+    [InlineData(new[] { "--frobnicate" }, "unknown option --frobnicate")]
+    [InlineData(new[] { "cats" }, "unknown experience 'cats' (carving or dogs)")]
+    [InlineData(new[] { "dogs", "carving" }, "unexpected argument carving")]
+    [InlineData(new[] { "--phone-size", "10x10" }, "--phone-size needs WIDTHxHEIGHT between 120 and 4096, not '10x10'")]
+    public void Wrong_options_are_refused_with_a_reason(string[] args, string error)
+    {
+        Assert.Null(AppOptions.Parse(args, out var why));
+        Assert.Equal(error, why);
+    }
+
+    [Fact]
+    public void Options_are_read()
+    {
+        var o = AppOptions.Parse(["dogs", "--quit-after", "2.5", "--no-face-tracking", "--phone-size", "360x780", "--data-dir", "/tmp/k"], out var error)!;
+        Assert.Null(error);
+        Assert.Equal(("dogs", 2.5, true, (360, 780), "/tmp/k"), (o.Experience, o.QuitAfter!.Value, o.NoFaceTracking, o.PhoneSize!.Value, o.DataDir!));
+        Assert.Equal("carving", AppOptions.Parse([], out _)!.Experience);
+    }
+
+    [Fact]
+    public void Wrong_options_exit_with_code_2()
+    {
+        Assert.Equal(2, Program.Main(["--nope"]));
+        Assert.Equal(0, Program.Main(["--help"]));
+    }
+}

@@ -1,0 +1,8 @@
+namespace Kestrel.Platform.Tests.Fixtures;
+
+/// <summary>A plain value object embedded in content data.</summary>
+public sealed class PartSettings
+{
+    public float weight;
+    public Node? anchor;
+}
