@@ -35,7 +35,7 @@ public sealed class EventSystem : Component
         }
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _input = InputSystem.Current; // registers the input update ahead of this system's step
         _input.eventSystems.Add(this);
@@ -43,7 +43,7 @@ public sealed class EventSystem : Component
         Engine.Current.AddSystem(FramePhase.Input, _step);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _input?.eventSystems.Remove(this);
         if (_step is not null) Engine.Current.RemoveSystem(FramePhase.Input, _step);

@@ -12,8 +12,8 @@ public abstract class Collider : Component
     /// <summary>Triggers are hit by ray casts too while <see cref="Physics.queriesHitTriggers"/> is set.</summary>
     public bool isTrigger;
 
-    protected internal override void OnEnable() => LiveSet<Collider>.Current.Add(this);
-    protected internal override void OnDisable() => LiveSet<Collider>.Current.Remove(this);
+    protected override void OnEnable() => LiveSet<Collider>.Current.Add(this);
+    protected override void OnDisable() => LiveSet<Collider>.Current.Remove(this);
 
     /// <summary>Casts a ray against this collider only, ignoring layers and the enabled flag.</summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)

@@ -19,7 +19,7 @@ public sealed class AspectRatioFitter : Component, ILayoutController
     public AspectMode aspectMode = AspectMode.None;
     public float aspectRatio = 1f;
 
-    protected internal override void Awake() => RectTransform.Ensure(Node);
+    protected override void Awake() => RectTransform.Ensure(Node);
 
     public void ApplyLayout()
     {

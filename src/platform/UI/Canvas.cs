@@ -62,11 +62,11 @@ public sealed class Canvas : Component
     /// <summary>The camera whose screen the canvas is drawn on, or null for overlays.</summary>
     public Camera? EffectiveCamera => renderMode == RenderMode.ScreenSpaceCamera && worldCamera is { IsAlive: true } cam ? cam : null;
 
-    protected internal override void Awake() => RectTransform.Ensure(Node);
+    protected override void Awake() => RectTransform.Ensure(Node);
 
-    protected internal override void OnEnable() => LiveSet<Canvas>.Current.Add(this);
+    protected override void OnEnable() => LiveSet<Canvas>.Current.Add(this);
 
-    protected internal override void OnDisable() => LiveSet<Canvas>.Current.Remove(this);
+    protected override void OnDisable() => LiveSet<Canvas>.Current.Remove(this);
 
     /// <summary>Runs the layout of every canvas now (fitters, grids), as drawing and pointer events do each frame.</summary>
     public static void ForceUpdateCanvases() => CanvasTraversal.UpdateLayout();

@@ -34,10 +34,12 @@ public abstract class Graphic : Component
         }
     }
 
-    protected internal override void Awake() => RectTransform.Ensure(Node);
+    protected override void Awake() => RectTransform.Ensure(Node);
 
     /// <summary>Writes the element's drawing; local coordinates are the rectangle's.</summary>
-    protected internal abstract void OnPopulateMesh(UIDrawContext context);
+    protected abstract void OnPopulateMesh(UIDrawContext context);
+
+    internal void Populate(UIDrawContext context) => OnPopulateMesh(context);
 
     /// <summary>Whether a screen point falls on the element (its rectangle, by default).</summary>
     public virtual bool Raycast(Vector2 screenPoint) => rectTransform.ContainsScreenPoint(screenPoint);

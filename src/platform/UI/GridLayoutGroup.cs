@@ -39,7 +39,7 @@ public sealed class GridLayoutGroup : Component, ILayoutController
     public Constraint constraint = Constraint.Flexible;
     public int constraintCount = 2;
 
-    protected internal override void Awake() => RectTransform.Ensure(Node);
+    protected override void Awake() => RectTransform.Ensure(Node);
 
     /// <summary>The child rectangles the grid places: active, in child order.</summary>
     public List<RectTransform> GetLayoutChildren()

@@ -67,7 +67,7 @@ public sealed class Image : Graphic
         return new Rect(r.x + (r.width - w) * p.X, r.y, w, r.height);
     }
 
-    protected internal override void OnPopulateMesh(UIDrawContext context)
+    protected override void OnPopulateMesh(UIDrawContext context)
     {
         var r = GetDrawingRect(context.rect);
         Texture? tex = sprite?.Texture;

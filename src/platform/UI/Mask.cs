@@ -9,5 +9,5 @@ public sealed class Mask : Component
     /// <summary>Whether the graphic on the mask's own node is drawn as well.</summary>
     public bool showMaskGraphic = true;
 
-    protected internal override void Awake() => RectTransform.Ensure(Node);
+    protected override void Awake() => RectTransform.Ensure(Node);
 }

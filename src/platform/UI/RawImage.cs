@@ -8,5 +8,5 @@ public sealed class RawImage : Graphic
     public Texture? texture;
     public Rect uvRect = new(0f, 0f, 1f, 1f);
 
-    protected internal override void OnPopulateMesh(UIDrawContext context) => context.AddQuad(context.rect, uvRect, texture);
+    protected override void OnPopulateMesh(UIDrawContext context) => context.AddQuad(context.rect, uvRect, texture);
 }

@@ -45,9 +45,9 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     public RectTransform viewRect => viewport is { IsAlive: true } v ? v : RectTransform.Ensure(Node);
 
-    protected internal override void Awake() => RectTransform.Ensure(Node);
+    protected override void Awake() => RectTransform.Ensure(Node);
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _dragging = false;
         _velocity = Vector2.Zero;
@@ -134,7 +134,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         _dragging = false;
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (content is null) return;
         float dt = Engine.Current.Clock.UnscaledDeltaTime;

@@ -43,22 +43,22 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
         _pointerDown ? SelectionState.Pressed :
         _pointerInside ? SelectionState.Highlighted : SelectionState.Normal;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         RectTransform.Ensure(Node);
         targetGraphic ??= GetComponent<Graphic>();
     }
 
-    protected internal override void OnEnable() => ApplyState(instant: true);
+    protected override void OnEnable() => ApplyState(instant: true);
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _pointerInside = _pointerDown = false;
         _appliedOnce = false;
         if (targetGraphic is { IsAlive: true } g && transition == Transition.ColorTint) g.CrossFadeColor(Color.White, 0f);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         ApplyState(instant: false);
         if (targetGraphic is { IsAlive: true } g) g.AdvanceFade();

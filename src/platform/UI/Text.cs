@@ -94,7 +94,7 @@ public sealed class Text : Graphic
         return _cachedLines;
     }
 
-    protected internal override void OnPopulateMesh(UIDrawContext context)
+    protected override void OnPopulateMesh(UIDrawContext context)
     {
         var box = context.rect;
         var lines = GetLines(box, out int size);

@@ -39,7 +39,7 @@ public sealed class UIDrawList
             ctx.Begin(e);
             try
             {
-                e.Graphic.OnPopulateMesh(ctx);
+                e.Graphic.Populate(ctx);
             }
             catch (Exception ex)
             {
