@@ -1,0 +1,7 @@
+namespace Kestrel.Platform.Input;
+
+/// <summary>Receives a call when the pointer moved during a drag.</summary>
+public interface IDragHandler : IEventSystemHandler
+{
+    void OnDrag(PointerEventData eventData);
+}

@@ -1,0 +1,7 @@
+namespace Kestrel.Platform.Input;
+
+/// <summary>Receives a call when the pointer came over the element.</summary>
+public interface IPointerEnterHandler : IEventSystemHandler
+{
+    void OnPointerEnter(PointerEventData eventData);
+}

@@ -1,0 +1,25 @@
+namespace Kestrel.Platform.UI;
+
+/// <summary>Margins in whole canvas units.</summary>
+public sealed class RectOffset
+{
+    public int left;
+    public int right;
+    public int top;
+    public int bottom;
+
+    public RectOffset() { }
+
+    public RectOffset(int left, int right, int top, int bottom)
+    {
+        this.left = left;
+        this.right = right;
+        this.top = top;
+        this.bottom = bottom;
+    }
+
+    public int horizontal => left + right;
+    public int vertical => top + bottom;
+
+    public override string ToString() => $"RectOffset (l:{left} r:{right} t:{top} b:{bottom})";
+}
