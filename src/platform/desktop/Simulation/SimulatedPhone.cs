@@ -52,7 +52,7 @@ public sealed class SimulatedPhone
     /// <summary>Keeps the phone inside the room's walls, above the floor and below the ceiling.</summary>
     public bool ConfineToRoom { get; set; } = true;
 
-    /// <summary>Something (a finger) is over the rear lens: its picture goes dark and tracking is lost.</summary>
+    /// <summary>Something (a finger) is over the lens of the camera in use: its picture goes dark and tracking is lost.</summary>
     public bool LensCovered { get; set; }
 
     // --- the user ----------------------------------------------------------------------------------
