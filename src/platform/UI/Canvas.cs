@@ -14,7 +14,7 @@ public sealed class Canvas : Component
     public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
     /// <summary>The camera of a <see cref="RenderMode.ScreenSpaceCamera"/> canvas; without one it behaves as an overlay.</summary>
     public Camera? worldCamera;
-    /// <summary>Distance in front of <see cref="worldCamera"/> at which the canvas stands in the world.</summary>
+    /// <summary>Content data of camera canvases. The canvas is laid out and drawn in screen space either way, so it does not move the canvas.</summary>
     public float planeDistance = 100f;
     public int sortingOrder;
 

@@ -41,8 +41,8 @@ public abstract class Graphic : Component
 
     internal void Populate(UIDrawContext context) => OnPopulateMesh(context);
 
-    /// <summary>Whether a screen point falls on the element (its rectangle, by default).</summary>
-    public virtual bool Raycast(Vector2 screenPoint) => rectTransform.ContainsScreenPoint(screenPoint);
+    /// <summary>Whether a screen point falls on the element's rectangle (masks and canvas groups not considered).</summary>
+    public bool Raycast(Vector2 screenPoint) => rectTransform.ContainsScreenPoint(screenPoint);
 
     /// <summary>Fades the transition tint to <paramref name="target"/> over real time; zero duration is immediate.</summary>
     public void CrossFadeColor(Color target, float duration)

@@ -106,7 +106,8 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (eventData.button != PointerEventData.InputButton.Left || content is null || !IsActiveAndEnabled) return;
-        if (!PointerInContentSpace(eventData.position, out _pointerStart)) return;
+        // From the press position, so the content stays under the finger across the drag threshold.
+        if (!PointerInContentSpace(eventData.pressPosition, out _pointerStart)) return;
         _velocity = Vector2.Zero;
         _contentStart = content.anchoredPosition;
         _dragging = true;
