@@ -1,11 +1,104 @@
+using Kestrel.App.Automation;
+using Kestrel.Platform;
+using Kestrel.Platform.Desktop.Simulator;
+using Kestrel.Shell.Content;
+
 namespace Kestrel.App;
 
-/// <summary>Builds the main scene on the chosen host and runs it.</summary>
+/// <summary>Builds the main scene on the simulated phone and runs it until the window closes, the time is up or the script ends.</summary>
 public static class AppRunner
 {
+    public const int ExitScriptFailed = 3;
+    public const int ExitCannotStart = 1;
+
     public static int Run(AppOptions options)
     {
-        Console.Error.WriteLine("kestrel: the desktop host is not available in this build");
-        return 1;
+        AppSettings settings;
+        IReadOnlyList<ScriptStep>? steps = null;
+        try
+        {
+            settings = options.SettingsFile is null ? new AppSettings() : AppSettings.Load(options.SettingsFile);
+            if (options.ScriptFile is not null) steps = Script.Load(options.ScriptFile);
+        }
+        catch (Exception e) when (e is SettingsException or ScriptException)
+        {
+            Console.Error.WriteLine("kestrel: " + e.Message);
+            return 2;
+        }
+
+        var memory = new MemoryLogSink();
+        var console = new ConsoleLogSink();
+        Log.AddSink(console);
+        Log.AddSink(memory);
+        FileLogSink? file = null;
+        try
+        {
+            string? logPath = options.LogFile ?? (options.DataDir is null ? null : Path.Combine(options.DataDir, "logs", "kestrel.log"));
+            if (logPath is not null) file = new FileLogSink(logPath);
+            if (file is not null) Log.AddSink(file);
+            if (options.DataDir is not null) Directory.CreateDirectory(options.DataDir);
+            return RunWindow(options, settings, steps, memory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Console.Error.WriteLine("kestrel: " + e.Message);
+            return ExitCannotStart;
+        }
+        finally
+        {
+            Log.RemoveSink(memory);
+            Log.RemoveSink(console);
+            if (file is not null)
+            {
+                Log.RemoveSink(file);
+                file.Dispose();
+            }
+        }
+    }
+
+    private static int RunWindow(AppOptions options, AppSettings settings, IReadOnlyList<ScriptStep>? steps, MemoryLogSink memory)
+    {
+        var sim = settings.Simulation;
+        if (options.NoFaceTracking) sim.FaceTracking = false;
+        var (w, h) = options.PhoneSize ?? (settings.PhoneWidth, settings.PhoneHeight);
+        using var app = new SimulatorApp(new SimulatorOptions
+        {
+            Simulation = sim,
+            ScreenWidth = w,
+            ScreenHeight = h,
+            WindowWidth = settings.WindowWidth,
+            WindowHeight = settings.WindowHeight,
+        });
+        Log.Info($"Kestrel: starting the {options.Experience} experience on a simulated phone of {w} x {h} pixels");
+        ExperienceRegistry.Install(app.Engine, options.Experience);
+        app.LoadMainScene(MainScene.Name, _ => MainScene.Assemble(new MainScene.Settings { ImageLibrary = app.PrintLibrary, AutomaticLoad = true }));
+        if (options.DrawingFile is not null && !app.LoadDrawing(options.DrawingFile, out var drawingError))
+            Console.Error.WriteLine("kestrel: " + drawingError);
+
+        var automation = new DesktopAutomation(app, memory);
+        var runner = steps is null ? null : new ScriptRunner(steps, automation);
+        int exit = 0;
+        while (!app.Host.CloseRequested)
+        {
+            double dt = Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 1.0 / 240, 0.1);
+            app.RunFrame();
+            automation.EndFrame();
+            if (runner is not null && runner.Tick(dt) != ScriptStatus.Running)
+            {
+                if (runner.Status == ScriptStatus.Failed)
+                {
+                    Console.Error.WriteLine("kestrel: " + runner.Failure);
+                    exit = ExitScriptFailed;
+                }
+                break;
+            }
+            if (options.QuitAfter is { } limit && app.Engine.Clock.RealTimeAsDouble >= limit) break;
+        }
+        if (options.ScreenshotFile is not null)
+        {
+            app.Host.SaveScreenshot(options.ScreenshotFile);
+            Log.Info($"Screenshot: {options.ScreenshotFile}");
+        }
+        return exit;
     }
 }

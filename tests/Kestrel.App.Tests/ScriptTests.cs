@@ -32,6 +32,7 @@ public class ScriptTests
         public bool LoadDrawing(string file, out string? error) { error = null; return true; }
         public bool LoadSampleDrawing(int index, out string? error) { error = null; return true; }
         public bool Screenshot(string file, out string? error) { error = null; Calls.Add("shot " + file); return true; }
+        public bool WindowScreenshot(string file, out string? error) { error = null; Calls.Add("window " + file); return true; }
         public IReadOnlyList<string> LogLines => Lines;
     }
 

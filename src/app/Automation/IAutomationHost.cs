@@ -29,7 +29,11 @@ public interface IAutomationHost
     bool LoadDrawing(string file, out string? error);
     bool LoadSampleDrawing(int index, out string? error);
 
+    /// <summary>Saves the phone screen's pixels as PNG.</summary>
     bool Screenshot(string file, out string? error);
+
+    /// <summary>Saves the whole window as last shown (phone view, overlays, side panel) as PNG.</summary>
+    bool WindowScreenshot(string file, out string? error);
 
     /// <summary>Every log line written since the run started.</summary>
     IReadOnlyList<string> LogLines { get; }

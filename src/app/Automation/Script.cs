@@ -12,7 +12,7 @@ public static class Script
     public static readonly IReadOnlyList<string> Kinds =
     [
         "wait", "place", "move", "turn", "orbit", "tap", "hold", "drag", "key", "tapNode", "drawing",
-        "waitLog", "waitState", "screenshot",
+        "waitLog", "waitState", "screenshot", "windowScreenshot",
     ];
 
     public static IReadOnlyList<ScriptStep> Load(string file)
@@ -81,7 +81,7 @@ public static class Script
                 : step with { Text = Str(e, "file", where) },
             "waitLog" => step with { Text = Str(e, "contains", where) },
             "waitState" => step with { Text = Str(e, "state", where) },
-            "screenshot" => step with { Text = Str(e, "file", where) },
+            "screenshot" or "windowScreenshot" => step with { Text = Str(e, "file", where) },
             _ => step,
         };
     }

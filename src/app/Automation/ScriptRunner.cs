@@ -133,6 +133,9 @@ public sealed class ScriptRunner
             case "screenshot":
                 if (!_host.Screenshot(s.Text, out error)) Fail(s, error ?? "could not write the screenshot");
                 return true;
+            case "windowScreenshot":
+                if (!_host.WindowScreenshot(s.Text, out error)) Fail(s, error ?? "could not write the screenshot");
+                return true;
             default:
                 Fail(s, "unknown step");
                 return false;

@@ -9,5 +9,8 @@ public sealed class ReferenceImage
     public Vector2 size;
     public Guid guid = Guid.NewGuid();
 
+    /// <summary>The picture itself, where the library has it (previews, debug views).</summary>
+    public Rendering.Texture2D? texture;
+
     public override string ToString() => name;
 }

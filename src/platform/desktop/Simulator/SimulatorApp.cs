@@ -1,0 +1,165 @@
+using Kestrel.Platform.AR;
+using Kestrel.Platform.Desktop.Drawing;
+using Kestrel.Platform.Desktop.Hosting;
+using Kestrel.Platform.Desktop.Simulation;
+using Kestrel.Platform.Desktop.UI;
+using Kestrel.Platform.Input;
+using Kestrel.Platform.UI;
+using Raylib_cs;
+
+namespace Kestrel.Platform.Desktop.Simulator;
+
+/// <summary>
+/// The desktop product: a window with the simulated phone's screen, the room it looks at, the
+/// tracking services that discover the room, the UI painter, the phone's controls and the side
+/// panel. The app builds its main scene on it and runs frames.
+/// </summary>
+public sealed class SimulatorApp : IDisposable
+{
+    public const string PrintImageName = "Kestrel Box";
+
+    private readonly RaylibFontMetrics _fonts;
+    private readonly RaylibUiPainter _painter;
+    private readonly UIDrawList _drawList = new();
+
+    public SimulatorApp(SimulatorOptions? options = null)
+    {
+        Options = options ?? new SimulatorOptions();
+        var sim = Options.Simulation;
+        if (string.IsNullOrEmpty(sim.PrintImageName)) sim.PrintImageName = PrintImageName;
+        sim.CameraPixelWidth = Options.ScreenWidth;
+        sim.CameraPixelHeight = Options.ScreenHeight;
+
+        Host = new DesktopHost(new DesktopHostOptions
+        {
+            ScreenWidth = Options.ScreenWidth,
+            ScreenHeight = Options.ScreenHeight,
+            WindowWidth = Options.WindowWidth,
+            WindowHeight = Options.WindowHeight,
+            Hidden = Options.Hidden,
+            Audio = Options.Audio,
+            Title = Options.Title,
+        });
+        Device = new SimulatedARDevice(sim);
+        ARRuntime.Install(Host.Engine, Device);
+
+        Drawing = new DrawingArea(480, 640);
+        Device.Room.DrawingArea.Material.texture = Drawing.Texture;
+        PrintLibrary = new ReferenceImageLibrary { Name = "Box print" };
+        PrintLibrary.images.Add(new ReferenceImage { name = sim.PrintImageName, size = RoomModel.PrintSize, texture = Device.Room.BoxPrint.Texture });
+
+        _fonts = RaylibFontMetrics.Load();
+        _fonts.Install(Host.Engine);
+        if (!_fonts.HasTrueTypeFont) Log.Info("Fonts: DejaVu Sans not found, using the built-in font.");
+        _painter = new RaylibUiPainter(_fonts);
+        Host.ScreenPainters.Add(PaintUi);
+
+        Input = new SimulatorInput(p => Host.WindowToScreenPoint(p));
+        InputSystem.For(Host.Engine).Backend = Input;
+
+        Ui = new PanelUi(_fonts);
+        Controls = new PhoneControls(Device, Drawing);
+        DebugOverlay = new DebugOverlay(Ui, Device);
+        HelpOverlay = new HelpOverlay(Ui);
+        Panel = new SimulatorPanel(Ui, Device, Drawing, Controls, path => LoadDrawing(path, out _));
+        Host.SidePanels.Add(Panel);
+        Host.Overlays.Add(DrawOverlays);
+    }
+
+    public SimulatorOptions Options { get; }
+    public DesktopHost Host { get; }
+    public Engine Engine => Host.Engine;
+    public SimulatedARDevice Device { get; }
+    public SimulatedPhone Phone => Device.Phone;
+    public DrawingArea Drawing { get; }
+    public ReferenceImageLibrary PrintLibrary { get; }
+    public SimulatorInput Input { get; }
+    public PanelUi Ui { get; }
+    public PhoneControls Controls { get; }
+    public DebugOverlay DebugOverlay { get; }
+    public HelpOverlay HelpOverlay { get; }
+    public SimulatorPanel Panel { get; }
+
+    /// <summary>Builds the main scene with the room, the simulated user and the tracking log beside it.</summary>
+    public Scene LoadMainScene(string name, Action<Scene> assemble) =>
+        Host.LoadMainScene(name, scene =>
+        {
+            assemble(scene);
+            RoomView.Build(Device.Room);
+            SimulatedUserView.Build(Device.Phone);
+            var log = new Node("Tracking Log");
+            Engine.Scenes.DontDestroyOnLoad(log);
+            log.AddComponent<TrackingLog>();
+        });
+
+    /// <summary>Fills the drawing area from a file; a refusal is shown and logged, and the drawing stays.</summary>
+    public bool LoadDrawing(string path, out string? error)
+    {
+        bool ok = Drawing.TryLoadFile(path, out error);
+        if (ok)
+        {
+            Log.Info($"Drawing: loaded '{Path.GetFileName(path)}' onto the box");
+            Panel.Say($"Loaded {Path.GetFileName(path)} onto the box.", false);
+        }
+        else
+        {
+            Log.Error("Drawing::ERROR: " + error);
+            Panel.Say(error!, true);
+        }
+        return ok;
+    }
+
+    /// <summary>One frame: the window's controls, then the engine, then the window.</summary>
+    public void RunFrame(double? fixedDeltaTime = null)
+    {
+        if (Raylib.IsFileDropped())
+        {
+            var files = Raylib.GetDroppedFiles();
+            if (files.Length > 0) LoadDrawing(files[0], out _);
+        }
+        float dt = (float)(fixedDeltaTime ?? Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f));
+        bool typing = Panel.TypingPath;
+        Controls.KeyboardEnabled = !typing;
+        Input.KeyboardEnabled = !typing;
+        var mouse = Host.WindowToScreenPoint(Raylib.GetMousePosition());
+        Controls.Update(dt, mouse);
+        Input.MouseTouchesPhone = !Controls.DrawMode && !Controls.Looking;
+        DebugOverlay.Sample(dt);
+        if (fixedDeltaTime is { } f) Host.RunFrame(f);
+        else Host.RunFrame();
+    }
+
+    /// <summary>Runs until the window closes or <paramref name="stop"/> says so (checked after each frame).</summary>
+    public void Run(Func<bool>? stop = null)
+    {
+        while (!Host.CloseRequested)
+        {
+            RunFrame();
+            if (stop is not null && stop()) break;
+        }
+    }
+
+    private void PaintUi(PhoneScreenContext context)
+    {
+        _drawList.Build();
+        _painter.Paint(_drawList, context.Width, context.Height, t => Host.Renderer.GetNativeTexture(t));
+    }
+
+    private void DrawOverlays(PhoneViewContext view)
+    {
+        if (Controls.DrawMode)
+        {
+            var r = view.View;
+            Raylib.DrawRectangleLinesEx(r, 3f, PanelUi.Accent);
+            Ui.Text("Draw mode: paint on the box's drawing area (Tab to leave)", new System.Numerics.Vector2(r.X + 10, r.Y + r.Height - 28), 15f, PanelUi.Accent);
+        }
+        if (Controls.DebugOverlay) DebugOverlay.Draw(view);
+        if (Controls.Help) HelpOverlay.Draw(view);
+    }
+
+    public void Dispose()
+    {
+        _fonts.Dispose();
+        Host.Dispose();
+    }
+}

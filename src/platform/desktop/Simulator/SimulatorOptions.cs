@@ -1,0 +1,15 @@
+using Kestrel.Platform.Desktop.Simulation;
+
+namespace Kestrel.Platform.Desktop.Simulator;
+
+public sealed record SimulatorOptions
+{
+    public SimulationSettings Simulation { get; init; } = new();
+    public int ScreenWidth { get; init; } = Screen.DefaultWidth;
+    public int ScreenHeight { get; init; } = Screen.DefaultHeight;
+    public int WindowWidth { get; init; } = 1280;
+    public int WindowHeight { get; init; } = 960;
+    public bool Hidden { get; init; }
+    public bool Audio { get; init; } = true;
+    public string Title { get; init; } = "Kestrel AR player - simulated phone";
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Kestrel.Platform.AR;
+using Kestrel.Platform.Desktop.Drawing;
+using Kestrel.Platform.Desktop.Hosting;
+using Kestrel.Platform.Desktop.Simulation;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Kestrel.Platform.Desktop.Simulator;
+
+/// <summary>The side panel: the simulated phone's status and the controls for the room and the drawing.</summary>
+public sealed class SimulatorPanel : ISidePanel
+{
+    private readonly PanelUi _ui;
+    private readonly SimulatedARDevice _device;
+    private readonly DrawingArea _drawing;
+    private readonly PhoneControls _controls;
+    private readonly Func<string, bool> _loadDrawing;
+    private string _path = "";
+    private bool _pathFocused;
+    private string? _message;
+    private bool _messageIsError;
+    private double _messageUntil;
+
+    public SimulatorPanel(PanelUi ui, SimulatedARDevice device, DrawingArea drawing, PhoneControls controls, Func<string, bool> loadDrawing)
+    {
+        _ui = ui;
+        _device = device;
+        _drawing = drawing;
+        _controls = controls;
+        _loadDrawing = loadDrawing;
+    }
+
+    /// <summary>True while the path field takes the keyboard.</summary>
+    public bool TypingPath => _pathFocused;
+
+    /// <summary>Shows a line under the controls for a few seconds.</summary>
+    public void Say(string message, bool error)
+    {
+        _message = message;
+        _messageIsError = error;
+        _messageUntil = Raylib.GetTime() + 8;
+    }
+
+    public void Draw(SidePanelContext panel)
+    {
+        const float title = 19f, body = 15f, row = 34f;
+        Heading(panel, "Simulated phone", title);
+        var session = Engine.Current.Scenes.FindFirst<ARSession>(includeInactive: true);
+        var state = session?.state ?? ARSessionState.None;
+        Line(panel, $"Session: {state}", body, state == ARSessionState.SessionTracking ? PanelUi.Good : PanelUi.Accent);
+        var images = Engine.Current.Scenes.FindFirst<ARTrackedImageManager>(includeInactive: true);
+        var box = images?.trackables.Values.FirstOrDefault();
+        Line(panel, box is null ? "Box print: not seen yet" : $"Box print: {box.trackingState}", body,
+            box?.trackingState == TrackingState.Tracking ? PanelUi.Good : PanelUi.DimText);
+        var planes = Engine.Current.Scenes.FindFirst<ARPlaneManager>(includeInactive: true);
+        var clouds = Engine.Current.Scenes.FindFirst<ARPointCloudManager>(includeInactive: true);
+        Line(panel, $"Planes: {planes?.trackableCount ?? 0}    Feature points: {clouds?.featurePointCount ?? 0}", body, PanelUi.TextColor);
+        var p = _device.Phone.Position;
+        Line(panel, $"Phone at ({p.X:0.00}, {p.Y:0.00}, {p.Z:0.00}) m, {_device.CurrentFacing} camera", body, PanelUi.DimText);
+        panel.Take(6);
+
+        Heading(panel, "Drawing on the box", title);
+        var r = panel.Take(row);
+        float half = (r.Width - 8) / 2;
+        if (_ui.Button(new Rectangle(r.X, r.Y, half, r.Height), _controls.DrawMode ? "Draw mode: on (Tab)" : "Draw mode (Tab)", _controls.DrawMode))
+            _controls.DrawMode = !_controls.DrawMode;
+        if (_ui.Button(new Rectangle(r.X + half + 8, r.Y, half, r.Height), "Clear drawing"))
+        {
+            _drawing.Clear();
+            Say("The drawing area is blank again.", false);
+        }
+        r = panel.Take(row);
+        int n = DrawingArea.SampleCount;
+        float w = (r.Width - (n - 1) * 6) / n;
+        for (int i = 0; i < n; i++)
+            if (_ui.Button(new Rectangle(r.X + i * (w + 6), r.Y, w, r.Height), $"Face {i + 1}") && _drawing.TryLoadSample(i, out _))
+                Say($"Sample face \"{DrawingArea.SampleNames[i]}\" drawn on the box.", false);
+        Line(panel, "Load a PNG or JPEG: type its path or drop it on the window.", 13f, PanelUi.DimText);
+        r = panel.Take(row);
+        PathField(new Rectangle(r.X, r.Y, r.Width - 78, r.Height));
+        if (_ui.Button(new Rectangle(r.X + r.Width - 70, r.Y, 70, r.Height), "Load", enabled: _path.Trim().Length > 0))
+            Submit();
+        panel.Take(6);
+
+        Heading(panel, "Camera", title);
+        r = panel.Take(row);
+        if (_ui.Button(new Rectangle(r.X, r.Y, half, r.Height), _device.Phone.LensCovered ? "Uncover lens (C)" : "Cover lens (C)", _device.Phone.LensCovered))
+            _device.Phone.LensCovered = !_device.Phone.LensCovered;
+        if (_ui.Button(new Rectangle(r.X + half + 8, r.Y, half, r.Height), "Back to start"))
+            _device.Phone.PlaceAt(RoomModel.StartCameraPosition, RoomModel.StartLookTarget);
+        r = panel.Take(row);
+        if (_ui.Button(new Rectangle(r.X, r.Y, half, r.Height), "Debug (F1)", _controls.DebugOverlay)) _controls.DebugOverlay = !_controls.DebugOverlay;
+        if (_ui.Button(new Rectangle(r.X + half + 8, r.Y, half, r.Height), "Help (H)", _controls.Help)) _controls.Help = !_controls.Help;
+
+        if (_message is not null && Raylib.GetTime() < _messageUntil)
+        {
+            panel.Take(4);
+            foreach (var line in Wrap(_message, panel.Bounds.Width - 2 * panel.Padding, body))
+                Line(panel, line, body, _messageIsError ? PanelUi.Bad : PanelUi.Good);
+        }
+    }
+
+    private void Heading(SidePanelContext panel, string text, float size)
+    {
+        var r = panel.Take(_ui.LineHeight(size));
+        _ui.Text(text, new Vector2(r.X, r.Y), size, PanelUi.Accent, bold: true);
+    }
+
+    private void Line(SidePanelContext panel, string text, float size, RColor color)
+    {
+        var r = panel.Take(_ui.LineHeight(size));
+        _ui.Text(text, new Vector2(r.X, r.Y), size, color);
+    }
+
+    private IEnumerable<string> Wrap(string text, float width, float size)
+    {
+        var line = "";
+        foreach (var word in text.Split(' '))
+        {
+            var next = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && _ui.Measure(next, size) > width)
+            {
+                yield return line;
+                line = word;
+            }
+            else line = next;
+        }
+        if (line.Length > 0) yield return line;
+    }
+
+    private void PathField(Rectangle r)
+    {
+        var mouse = Raylib.GetMousePosition();
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _pathFocused = Raylib.CheckCollisionPointRec(mouse, r);
+        Raylib.DrawRectangleRec(r, new RColor(22, 24, 28, 255));
+        Raylib.DrawRectangleLinesEx(r, 1.5f, _pathFocused ? PanelUi.Accent : new RColor(80, 86, 98, 255));
+        if (_pathFocused)
+        {
+            for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+                if (c >= 32 && _path.Length < 1024) _path += char.ConvertFromUtf32(c);
+            if ((Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) && _path.Length > 0)
+                _path = _path[..^1];
+            if (Raylib.IsKeyPressed(KeyboardKey.Enter)) Submit();
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _pathFocused = false;
+        }
+        string shown = _path.Length == 0 && !_pathFocused ? "/path/to/drawing.png" : _path;
+        // Keep the end of a long path in view.
+        while (shown.Length > 1 && _ui.Measure(shown, 14f) > r.Width - 16) shown = shown[1..];
+        _ui.Text(shown + (_pathFocused && (int)(Raylib.GetTime() * 2) % 2 == 0 ? "|" : ""), new Vector2(r.X + 8, r.Y + (r.Height - 14) / 2), 14f,
+            _path.Length == 0 && !_pathFocused ? PanelUi.DimText : PanelUi.TextColor);
+    }
+
+    private void Submit()
+    {
+        var path = _path.Trim();
+        if (path.Length == 0) return;
+        if (path.StartsWith("~/")) path = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), path[2..]);
+        _loadDrawing(path);
+    }
+}
