@@ -36,11 +36,24 @@ public sealed class DesktopAutomation : IAutomationHost
 
     public void TurnPhone(float yawDegrees, float pitchDegrees) => _app.Phone.Turn(yawDegrees, pitchDegrees);
 
-    public void PointerDown(Vector2 screenPoint) => _app.Input.ScriptedPointer = (screenPoint, true);
+    // In draw mode the finger paints on the box, as the mouse does; otherwise it touches the screen.
+    public void PointerDown(Vector2 screenPoint)
+    {
+        if (_app.Controls.DrawMode) _app.Controls.Paint(screenPoint);
+        else _app.Input.ScriptedPointer = (screenPoint, true);
+    }
 
-    public void PointerMove(Vector2 screenPoint) => _app.Input.ScriptedPointer = (screenPoint, true);
+    public void PointerMove(Vector2 screenPoint)
+    {
+        if (_app.Controls.DrawMode) _app.Controls.Paint(screenPoint);
+        else _app.Input.ScriptedPointer = (screenPoint, true);
+    }
 
-    public void PointerUp(Vector2 screenPoint) => _app.Input.ScriptedPointer = (screenPoint, false);
+    public void PointerUp(Vector2 screenPoint)
+    {
+        if (_app.Controls.DrawMode) _app.Controls.EndPaint();
+        else _app.Input.ScriptedPointer = (screenPoint, false);
+    }
 
     public bool PressKey(string key, out string? error)
     {

@@ -120,8 +120,11 @@ public sealed class ScriptRunner
             case "drag":
                 return Drag(s);
             case "key":
+                // The press shows in the next frame; the step ends once that frame has run.
+                if (_phase == 1) return true;
                 if (!_host.PressKey(s.Text, out error)) Fail(s, error ?? "unknown key");
-                return true;
+                _phase = 1;
+                return false;
             case "drawing":
                 bool loaded = s.Text == "sample" ? _host.LoadSampleDrawing(s.Number, out error) : _host.LoadDrawing(s.Text, out error);
                 if (!loaded) Fail(s, error ?? "could not load the drawing");

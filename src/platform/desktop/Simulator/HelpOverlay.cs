@@ -25,13 +25,18 @@ public sealed class HelpOverlay
 
     private readonly PanelUi _ui;
 
+    private float Needed(float size) =>
+        Controls.Max(c => _ui.Measure(c.keys, size, bold: true)) + 18f + Controls.Max(c => _ui.Measure(c.what, size)) + 20f;
+
     public HelpOverlay(PanelUi ui) => _ui = ui;
 
     public void Draw(PhoneViewContext view)
     {
-        float size = Math.Clamp(view.View.Width / 26f, 10f, 17f);
-        float lh = _ui.LineHeight(size);
         float width = view.View.Width - 24;
+        float size = 17f;
+        // Shrink the text until both columns fit the phone view.
+        while (size > 9f && Needed(size) > width) size -= 0.5f;
+        float lh = _ui.LineHeight(size);
         float height = (Controls.Count + 1) * lh + 16;
         var at = new Vector2(view.View.X + 12, view.View.Y + (view.View.Height - height) * 0.5f);
         // Title and one empty row; the rows are drawn in two columns over the box.

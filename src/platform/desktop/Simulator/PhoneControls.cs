@@ -92,6 +92,13 @@ public sealed class PhoneControls
         return true;
     }
 
+    /// <summary>Ends the current stroke (the finger or mouse left the drawing).</summary>
+    public void EndPaint()
+    {
+        if (_painting) _drawing.EndStroke();
+        _painting = false;
+    }
+
     private static float Axis(KeyboardKey positive, KeyboardKey negative) =>
         (Raylib.IsKeyDown(positive) ? 1f : 0f) - (Raylib.IsKeyDown(negative) ? 1f : 0f);
 }
