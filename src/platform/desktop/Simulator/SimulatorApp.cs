@@ -39,6 +39,7 @@ public sealed class SimulatorApp : IDisposable
             Hidden = Options.Hidden,
             Audio = Options.Audio,
             Title = Options.Title,
+            TargetFps = Options.TargetFps,
         });
         Device = new SimulatedARDevice(sim);
         ARRuntime.Install(Host.Engine, Device);

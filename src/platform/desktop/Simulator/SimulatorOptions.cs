@@ -11,5 +11,8 @@ public sealed record SimulatorOptions
     public int WindowHeight { get; init; } = 960;
     public bool Hidden { get; init; }
     public bool Audio { get; init; } = true;
+
+    /// <summary>Frame-rate cap of the window; zero runs as fast as it can (benchmarks).</summary>
+    public int TargetFps { get; init; } = 60;
     public string Title { get; init; } = "Kestrel AR player - simulated phone";
 }

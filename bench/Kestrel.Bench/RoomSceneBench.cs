@@ -1,0 +1,36 @@
+using BenchmarkDotNet.Attributes;
+using Kestrel.Platform.Desktop.Simulator;
+using Kestrel.Shell.Content;
+
+namespace Kestrel.Bench;
+
+/// <summary>
+/// One whole frame of the application on the simulated phone at the default phone size: input,
+/// tracking with scans, the room and AR camera render, the UI, and presenting the window.
+/// Needs a display (run under xvfb-run).
+/// </summary>
+[MedianColumn]
+public class RoomSceneBench
+{
+    private SimulatorApp _app = null!;
+    private int _frame;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _app = new SimulatorApp(new SimulatorOptions { Audio = false, TargetFps = 0 });
+        _app.LoadMainScene(MainScene.Name, _ => MainScene.Assemble(new MainScene.Settings { ImageLibrary = _app.PrintLibrary, AutomaticLoad = false }));
+        for (int i = 0; i < 90; i++) Frame();
+    }
+
+    [Benchmark]
+    public void Frame()
+    {
+        // A slow sway, so the tracker keeps scanning as it would in a person's hand.
+        _app.Phone.Move(MathF.Sin(_frame++ * 0.05f) * 0.3f, 0f, 0f, 1f / 60f);
+        _app.RunFrame(1.0 / 60.0);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _app.Dispose();
+}
