@@ -1,0 +1,81 @@
+using System.Numerics;
+using Kestrel.Platform.Rendering;
+
+namespace Kestrel.Platform.UI;
+
+/// <summary>
+/// Shorthands for content assembly: nodes with a rectangle, panels, texts, images and buttons,
+/// so scene files read like a layout and not like plumbing.
+/// </summary>
+public static class UIFactory
+{
+    /// <summary>A node with a rectangle: anchors (0…1 of the parent), a pivot, a position and a size.</summary>
+    public static Node Rect(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var node = new Node(name, parent) { Layer = Layers.UI };
+        var r = node.AddComponent<RectTransform>();
+        r.anchorMin = r.anchorMax = anchor;
+        r.pivot = pivot ?? anchor;
+        r.anchoredPosition = position;
+        r.sizeDelta = size;
+        return node;
+    }
+
+    /// <summary>A node stretched over its parent, inset by <paramref name="inset"/> pixels on every side.</summary>
+    public static Node Stretch(Node parent, string name, float inset = 0f)
+    {
+        var node = new Node(name, parent) { Layer = Layers.UI };
+        var r = node.AddComponent<RectTransform>();
+        r.anchorMin = Vector2.Zero;
+        r.anchorMax = Vector2.One;
+        r.offsetMin = new Vector2(inset, inset);
+        r.offsetMax = new Vector2(-inset, -inset);
+        return node;
+    }
+
+    /// <summary>A screen-overlay canvas scaled from the 720 × 1560 design size.</summary>
+    public static Node Canvas(string name, int sortingOrder = 0, Node? parent = null)
+    {
+        var node = new Node(name, parent) { Layer = Layers.UI };
+        node.AddComponent<Canvas>(c => c.sortingOrder = sortingOrder);
+        node.AddComponent<CanvasScaler>(s =>
+        {
+            s.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+            s.referenceResolution = new Vector2(720, 1560);
+            s.matchWidthOrHeight = 0.5f;
+        });
+        return node;
+    }
+
+    public static Image Image(Node node, Color color, Sprite? sprite = null, bool catchesTouches = false) =>
+        node.AddComponent<Image>(i =>
+        {
+            i.color = color;
+            i.sprite = sprite;
+            i.raycastTarget = catchesTouches;
+        });
+
+    public static Text Text(Node node, string text, int fontSize, Color color, TextAnchor alignment = TextAnchor.MiddleCenter, FontStyle style = FontStyle.Normal) =>
+        node.AddComponent<Text>(t =>
+        {
+            t.text = text;
+            t.fontSize = fontSize;
+            t.color = color;
+            t.alignment = alignment;
+            t.fontStyle = style;
+            t.raycastTarget = false;
+        });
+
+    /// <summary>A label filling a node of its own under <paramref name="parent"/>.</summary>
+    public static Text Label(Node parent, string name, string text, int fontSize, Color color, TextAnchor alignment = TextAnchor.MiddleCenter, FontStyle style = FontStyle.Normal, float inset = 0f) =>
+        Text(Stretch(parent, name, inset), text, fontSize, color, alignment, style);
+
+    /// <summary>A button: a background image that catches touches, tinting on press, with an optional label.</summary>
+    public static Button Button(Node node, Color background, string? label = null, int fontSize = 30, Color? labelColor = null, Sprite? sprite = null)
+    {
+        var image = Image(node, background, sprite, catchesTouches: true);
+        var button = node.AddComponent<Button>(b => b.targetGraphic = image);
+        if (label is not null) Label(node, "Label", label, fontSize, labelColor ?? Color.White, style: FontStyle.Bold);
+        return button;
+    }
+}
