@@ -1,0 +1,34 @@
+using System.Numerics;
+using Kestrel.Carving.Pumpkin;
+using Kestrel.Platform;
+using Kestrel.Platform.Rendering;
+
+namespace Kestrel.Carving;
+
+public sealed class AirSpawnCheckAppBehaviour : AppBehaviour
+{
+    private readonly AppBehaviourReferences appBehaviourReferences;
+
+    public AirSpawnCheckAppBehaviour(AppBehaviourReferences appBehaviourRefs) => appBehaviourReferences = appBehaviourRefs;
+
+    public void OnTransit(bool isEntering) => Transit(isEntering);
+
+    private void Transit(bool isActive)
+    {
+        var r = appBehaviourReferences;
+        if (isActive)
+        {
+            // Half a metre in front of the camera, upright.
+            var camera = Camera.main;
+            if (camera is not null)
+                r.airTrackableHandler?.CreateAirAnchor(new Pose(camera.Node.Position + camera.Node.Forward * 0.5f, Quaternion.Identity));
+            r.pumpkinAirAnchoringHandler?.SetPumpkinAirTrackingEvents(true);
+        }
+        else
+        {
+            r.Parent(AnchorType.MidAir, true);
+            r.pumpkinAnimator?.PlayAnchoringSpawnAnimation(AnchorType.MidAir);
+            r.pumpkinAirAnchoringHandler?.SetPumpkinAirTrackingEvents(false);
+        }
+    }
+}

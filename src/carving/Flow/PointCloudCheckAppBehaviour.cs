@@ -1,0 +1,29 @@
+using Kestrel.Carving.Pumpkin;
+using Kestrel.Platform;
+
+namespace Kestrel.Carving;
+
+public sealed class PointCloudCheckAppBehaviour : AppBehaviour
+{
+    private readonly AppBehaviourReferences appBehaviourReferences;
+
+    public PointCloudCheckAppBehaviour(AppBehaviourReferences appBehaviourRefs) => appBehaviourReferences = appBehaviourRefs;
+
+    public void OnTransit(bool isEntering) => Transit(isEntering);
+
+    private void Transit(bool isActive)
+    {
+        var r = appBehaviourReferences;
+        if (isActive)
+        {
+            AppBehaviourReferences.Show(r.pointCloudCheckUI, true);
+            r.pointCloudCheckUI?.SetPromptText("move your phone slowly around the box");
+            AppBehaviourReferences.Enable(r.pointCloudTrackableHandler, true);
+        }
+        else
+        {
+            AppBehaviourReferences.Show(r.pointCloudCheckUI, false);
+            AppBehaviourReferences.Enable(r.pointCloudTrackableHandler, false);
+        }
+    }
+}
