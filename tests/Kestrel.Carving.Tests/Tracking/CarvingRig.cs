@@ -25,9 +25,10 @@ public sealed class CarvingRig : IDisposable
 
     private readonly Dictionary<string, TrackableId> _ids = new();
 
-    public CarvingRig(Action<Node> build, Action<CarvingRig>? beforeLoad = null)
+    public CarvingRig(Action<Node> build, Action<CarvingRig>? beforeLoad = null, Action<ScriptedARProvider>? device = null)
     {
         Host = new HeadlessHost();
+        device?.Invoke(Device);
         ARRuntime.Install(Host.Engine, Device);
         Host.Scenes.Register("Content", _ =>
         {
