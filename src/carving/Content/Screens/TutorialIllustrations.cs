@@ -16,8 +16,18 @@ public static class TutorialIllustrations
     private static readonly Color Scan = new(0.30f, 0.95f, 0.55f);
     private static readonly Color Orange = new(0.98f, 0.55f, 0.12f);
 
+    private static Sprite? _drawFace, _scanBox, _glowingPumpkin;
+
     /// <summary>A pen drawing a face in the drawing area on top of the box.</summary>
-    public static Sprite DrawFace()
+    public static Sprite DrawFace() => _drawFace ??= PaintDrawFace();
+
+    /// <summary>A phone held square over the box, its scan frame around the drawing.</summary>
+    public static Sprite ScanBox() => _scanBox ??= PaintScanBox();
+
+    /// <summary>A carved pumpkin glowing from inside.</summary>
+    public static Sprite GlowingPumpkin() => _glowingPumpkin ??= PaintGlowingPumpkin();
+
+    private static Sprite PaintDrawFace()
     {
         var c = Backdrop();
         // The box: front face, then the top in perspective.
@@ -50,8 +60,7 @@ public static class TutorialIllustrations
         return c.ToSprite("Tutorial Draw Face");
     }
 
-    /// <summary>A phone held square over the box, its scan frame around the drawing.</summary>
-    public static Sprite ScanBox()
+    private static Sprite PaintScanBox()
     {
         var c = Backdrop();
         // The box top from above.
@@ -71,8 +80,7 @@ public static class TutorialIllustrations
         return c.ToSprite("Tutorial Scan Box");
     }
 
-    /// <summary>A carved pumpkin glowing from inside.</summary>
-    public static Sprite GlowingPumpkin()
+    private static Sprite PaintGlowingPumpkin()
     {
         var c = new PixelCanvas(Size, Size).Gradient(new Color(0.06f, 0.04f, 0.12f), new Color(0.14f, 0.10f, 0.28f));
         var rng = new Random(7);
