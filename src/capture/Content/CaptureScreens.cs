@@ -60,6 +60,8 @@ public static class CaptureScreens
         UIFactory.Image(backing, new Color(1f, 1f, 1f, 0.25f), SpriteFactory.Disc(256));
         var faceNode = UIFactory.Rect(node, "Face", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(FaceSize, FaceSize), new Vector2(0.5f, 0.5f));
         var face = FilledImage(faceNode, Color.White, SpriteFactory.Disc(256), 1f);
+        // The face keeps the part of the turn the ring has not reached yet.
+        face.fillClockwise = false;
 
         return node.AddComponent<VideoCaptureButton>(b =>
         {

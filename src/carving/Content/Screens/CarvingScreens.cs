@@ -29,7 +29,7 @@ public static class CarvingScreens
     private static readonly (string Heading, string Body, Func<Sprite> Picture)[] Cards =
     [
         ("Draw a face", "Draw a face in the drawing area on top of the box. Bold, simple lines carve best.", TutorialIllustrations.DrawFace),
-        ("Scan your drawing", "Hold your phone square over the box until the frame around your drawing turns green.", TutorialIllustrations.ScanBox),
+        ("Scan your drawing", "Hold your phone square over the box until the frame turns green.", TutorialIllustrations.ScanBox),
         ("Watch it glow", "Your pumpkin rises out of the box. Dress it up, wear it, and take photos and videos.", TutorialIllustrations.GlowingPumpkin),
     ];
 
@@ -58,8 +58,8 @@ public static class CarvingScreens
         var title = UIFactory.Rect(tutorialNode, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(660f, 90f));
         UIFactory.Text(title, "Carve your pumpkin", 54, Pumpkin, style: FontStyle.Bold);
 
-        var card = UIFactory.Rect(tutorialNode, "Card", new Vector2(0.5f, 0.5f), new Vector2(0f, 110f), new Vector2(640f, 960f), new Vector2(0.5f, 0.5f));
-        UIFactory.Image(card, CardColour, SpriteFactory.RoundedRect(640, 960, 36f));
+        var card = UIFactory.Rect(tutorialNode, "Card", new Vector2(0.5f, 0.5f), new Vector2(0f, 100f), new Vector2(640f, 880f), new Vector2(0.5f, 0.5f));
+        UIFactory.Image(card, CardColour, SpriteFactory.RoundedRect(640, 880, 36f));
         var pictureNode = UIFactory.Rect(card, "Illustration", new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(600f, 600f));
         var picture = UIFactory.Image(pictureNode, Color.White);
         picture.preserveAspect = true;
@@ -68,10 +68,10 @@ public static class CarvingScreens
         for (int i = 0; i < Cards.Length; i++)
         {
             var (heading, body, paint) = Cards[i];
-            var text = UIFactory.Rect(card, $"Step {i + 1}", new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(580f, 300f));
+            var text = UIFactory.Rect(card, $"Step {i + 1}", new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(580f, 240f));
             var h = UIFactory.Rect(text, "Heading", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(580f, 70f));
             UIFactory.Text(h, heading, 42, Cream, style: FontStyle.Bold);
-            var b = UIFactory.Rect(text, "Description", new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(560f, 210f));
+            var b = UIFactory.Rect(text, "Description", new Vector2(0.5f, 1f), new Vector2(0f, -76f), new Vector2(560f, 160f));
             UIFactory.Text(b, body, 31, Muted, TextAnchor.UpperCenter);
             text.SetActive(i == 0);
             steps[i] = new TutorialStep { illustration = paint(), description = text };
@@ -125,7 +125,7 @@ public static class CarvingScreens
         });
         UIFactory.Image(UIFactory.Stretch(root, "Background"), Night, catchesTouches: true);
         var picture = UIFactory.Rect(root, "Pumpkin", new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(420f, 420f), new Vector2(0.5f, 0.5f));
-        UIFactory.Image(picture, Color.White, TutorialIllustrations.GlowingPumpkin());
+        UIFactory.Image(picture, Color.White, TutorialIllustrations.PumpkinEmblem());
         var text = UIFactory.Rect(root, "Text", new Vector2(0.5f, 0.5f), new Vector2(0f, -170f), new Vector2(640f, 80f), new Vector2(0.5f, 0.5f));
         UIFactory.Text(text, "Getting the camera ready...", 36, Muted);
         return root.AddComponent<LoadingScreen>();

@@ -16,7 +16,7 @@ public static class TutorialIllustrations
     private static readonly Color Scan = new(0.30f, 0.95f, 0.55f);
     private static readonly Color Orange = new(0.98f, 0.55f, 0.12f);
 
-    private static Sprite? _drawFace, _scanBox, _glowingPumpkin;
+    private static Sprite? _drawFace, _scanBox, _glowingPumpkin, _emblem;
 
     /// <summary>A pen drawing a face in the drawing area on top of the box.</summary>
     public static Sprite DrawFace() => _drawFace ??= PaintDrawFace();
@@ -25,7 +25,10 @@ public static class TutorialIllustrations
     public static Sprite ScanBox() => _scanBox ??= PaintScanBox();
 
     /// <summary>A carved pumpkin glowing from inside.</summary>
-    public static Sprite GlowingPumpkin() => _glowingPumpkin ??= PaintGlowingPumpkin();
+    public static Sprite GlowingPumpkin() => _glowingPumpkin ??= PaintGlowingPumpkin(night: true);
+
+    /// <summary>The glowing pumpkin alone on a transparent ground, for covers and badges.</summary>
+    public static Sprite PumpkinEmblem() => _emblem ??= PaintGlowingPumpkin(night: false);
 
     private static Sprite PaintDrawFace()
     {
@@ -80,12 +83,16 @@ public static class TutorialIllustrations
         return c.ToSprite("Tutorial Scan Box");
     }
 
-    private static Sprite PaintGlowingPumpkin()
+    private static Sprite PaintGlowingPumpkin(bool night)
     {
-        var c = new PixelCanvas(Size, Size).Gradient(new Color(0.06f, 0.04f, 0.12f), new Color(0.14f, 0.10f, 0.28f));
-        var rng = new Random(7);
-        for (int i = 0; i < 40; i++)
-            c.Circle(rng.Next(10, 590), rng.Next(330, 590), (float)(rng.NextDouble() * 1.8 + 0.8), new Color(1f, 1f, 0.9f, (float)(rng.NextDouble() * 0.6 + 0.3)));
+        var c = new PixelCanvas(Size, Size);
+        if (night)
+        {
+            c.Gradient(new Color(0.06f, 0.04f, 0.12f), new Color(0.14f, 0.10f, 0.28f));
+            var rng = new Random(7);
+            for (int i = 0; i < 40; i++)
+                c.Circle(rng.Next(10, 590), rng.Next(330, 590), (float)(rng.NextDouble() * 1.8 + 0.8), new Color(1f, 1f, 0.9f, (float)(rng.NextDouble() * 0.6 + 0.3)));
+        }
         c.Glow(300, 250, 380, new Color(1f, 0.5f, 0.1f, 0.75f));
         c.Ellipse(300, 80, 230, 34, new Color(0.05f, 0.02f, 0.02f, 0.6f));
         // The body: a wide base and lobes, lighter towards the middle.
@@ -113,7 +120,7 @@ public static class TutorialIllustrations
         c.Polygon(mouth, lit);
         c.Glow(240, 315, 60, new Color(1f, 1f, 0.8f, 0.5f));
         c.Glow(360, 315, 60, new Color(1f, 1f, 0.8f, 0.5f));
-        return c.ToSprite("Tutorial Glowing Pumpkin");
+        return c.ToSprite(night ? "Tutorial Glowing Pumpkin" : "Pumpkin Emblem");
     }
 
     private static Vector2[] Eye(float cx) => [new(cx - 30, 290), new(cx + 30, 290), new(cx, 345)];
