@@ -101,11 +101,12 @@ public static class AccessoryTemplates
     private static Node BatWings()
     {
         var root = Node.CreateTemplate("BatWings");
-        var membrane = PumpkinMaterials.Lit("Wing membrane", new Color(0.14f, 0.1f, 0.16f), 0.2f);
+        var membrane = PumpkinMaterials.Lit("Wing membrane", new Color(0.24f, 0.17f, 0.28f), 0.35f);
         membrane.SetFloat("_Cull", 0f);
-        var wing = AccessoryMeshes.BatWing(0.42f, 0.4f);
-        Part(root, "Right wing", wing, membrane, new Vector3(0.36f, -0.05f, 0.12f), null, new Vector3(0, -25, 0));
-        Part(root, "Left wing", wing, membrane, new Vector3(-0.36f, -0.05f, 0.12f), new Vector3(-1, 1, 1), new Vector3(0, 25, 0));
+        var wing = AccessoryMeshes.BatWing(0.5f, 0.45f);
+        // Spread from the back, swept up and back so they frame the face.
+        Part(root, "Right wing", wing, membrane, new Vector3(0.25f, -0.02f, 0.22f), null, new Vector3(0, -35, 12));
+        Part(root, "Left wing", wing, membrane, new Vector3(-0.25f, -0.02f, 0.22f), new Vector3(-1, 1, 1), new Vector3(0, 35, -12));
         return root;
     }
 
@@ -119,7 +120,7 @@ public static class AccessoryTemplates
         {
             float a = MathF.Tau * k / 14f;
             float r = 0.66f + 0.06f * MathF.Sin(k * 2.3f);
-            float size = 0.018f + 0.012f * ((k * 7) % 3);
+            float size = 0.01f + 0.007f * ((k * 7) % 3);
             Part(root, $"Sparkle {k + 1}", star, PumpkinMaterials.Glow($"Sparkle {k % 3}", colours[k % 3]),
                 new Vector3(r * MathF.Cos(a), -0.1f + 0.35f * MathF.Sin(a * 2f + 0.5f), r * MathF.Sin(a)), new Vector3(size));
         }

@@ -158,7 +158,9 @@ void main()
         // where the light sits and towards the back wall facing the viewer.
         float low = clamp(0.55 - objectPosition.y * 1.2, 0.0, 1.0);
         float back = clamp(0.5 + objectPosition.z * 1.4, 0.0, 1.0);
-        vec3 glow = _InteriorColor.rgb * (0.55 + 0.35 * low + 0.35 * back) * flicker();
+        vec3 glow = _InteriorColor.rgb * (0.75 + 0.35 * low + 0.35 * back) * flicker();
+        // Hot light bleaches towards white where it is strongest.
+        glow += vec3(max(max(glow.r, glow.g), glow.b) - 1.0) * 0.25;
         fragColor = vec4(glow, 1.0);
         return;
     }
