@@ -49,10 +49,18 @@ public sealed class CarvedPumpkinRenderTests(DisplayFixture display)
             // Something of the pumpkin fills the middle of the view whatever the style.
             Assert.NotEqual(new Color32(40, 44, 60, 255), shot.GetPixel32(Size / 2, Size / 2));
         }
-        // Three-quarter view: the wall of the cut shows.
+        // Three-quarter views: the wall of the cut shows.
         camera.Node.LocalPosition = new Vector3(-0.35f, 0.3f, -0.42f);
         camera.Node.LookAt(parts.Model.Position);
         Shoot(camera, "three-quarter");
+        selection.ExteriorStyleRemove();
+        selection.InteriorStyleRemove();
+        selection.HeadAccessoryRemove();
+        selection.BodyAccessoryRemove();
+        selection.TrailAccessoryRemove();
+        camera.Node.LocalPosition = new Vector3(0.28f, 0.1f, -0.3f);
+        camera.Node.LookAt(parts.Model.Position + new Vector3(0, 0.02f, -0.1f));
+        Shoot(camera, "close-up");
     });
 
     private static (Camera Camera, PumpkinParts Parts) Scene(Kestrel.Platform.Desktop.Hosting.DesktopHost host, Node stage)
