@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
+using Kestrel.Platform;
 using Kestrel.Platform.Desktop.Simulator;
+using Kestrel.Platform.Rendering;
 using Kestrel.Shell.Content;
 
 namespace Kestrel.Bench;
@@ -14,6 +16,8 @@ public class RoomSceneBench
 {
     private SimulatorApp _app = null!;
     private int _frame;
+    private RenderTexture _target = null!;
+    private Texture2D _pixels = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -21,6 +25,8 @@ public class RoomSceneBench
         _app = new SimulatorApp(new SimulatorOptions { Audio = false, TargetFps = 0 });
         _app.LoadMainScene(MainScene.Name, _ => MainScene.Assemble(new MainScene.Settings { ImageLibrary = _app.PrintLibrary, AutomaticLoad = false }));
         for (int i = 0; i < 90; i++) Frame();
+        _target = new RenderTexture(Screen.Width, Screen.Height);
+        _pixels = new Texture2D(Screen.Width, Screen.Height);
     }
 
     [Benchmark]
@@ -29,6 +35,18 @@ public class RoomSceneBench
         // A slow sway, so the tracker keeps scanning as it would in a person's hand.
         _app.Phone.Move(MathF.Sin(_frame++ * 0.05f) * 0.3f, 0f, 0f, 1f / 60f);
         _app.RunFrame(1.0 / 60.0);
+    }
+
+    /// <summary>What a photo costs before encoding: the AR camera drawn off screen at the phone's size, then read back.</summary>
+    [Benchmark]
+    public void CapturePhoneView()
+    {
+        var camera = Camera.main!;
+        var screen = camera.targetTexture;
+        camera.targetTexture = _target;
+        camera.Render();
+        camera.targetTexture = screen;
+        _app.Host.Renderer.ReadPixels(_target, new PixelRect(0, 0, _target.Width, _target.Height), _pixels, 0, 0);
     }
 
     [GlobalCleanup]

@@ -32,6 +32,9 @@ public sealed class AudioSource : Component
 
     public bool isPlaying => _playing && !_paused;
 
+    /// <summary>Started and paused: <see cref="UnPause"/> goes on from where it stopped.</summary>
+    public bool isPaused => _playing && _paused;
+
     /// <summary>Seconds into the clip.</summary>
     public float time
     {

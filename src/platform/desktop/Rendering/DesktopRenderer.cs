@@ -75,7 +75,7 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
         }
     }
 
-    /// <summary>Draw calls, triangles and cameras of the last <see cref="RenderFrame"/> (single renders add to them).</summary>
+    /// <summary>Draw calls, triangles and cameras of the last <see cref="RenderFrame"/> or <see cref="Render"/>.</summary>
     public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }
     public int CamerasRendered { get; private set; }
@@ -85,9 +85,7 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
     public void RenderFrame()
     {
         CheckAlive();
-        DrawCalls = 0;
-        Triangles = 0;
-        CamerasRendered = 0;
+        ResetStats();
         GpuResource.FreePending(ContextId);
 
         // The screen starts black each frame, whatever the cameras clear.
@@ -110,8 +108,16 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
     {
         ArgumentNullException.ThrowIfNull(camera);
         CheckAlive();
+        ResetStats();
         GpuResource.FreePending(ContextId);
         RenderCamera(camera);
+    }
+
+    private void ResetStats()
+    {
+        DrawCalls = 0;
+        Triangles = 0;
+        CamerasRendered = 0;
     }
 
     // ---- targets ---------------------------------------------------------------------------
@@ -311,7 +317,7 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
             foreach (var material in materials)
             {
                 if (material is null) continue;
-                var shader = ResolveShader(material.ShaderName);
+                var shader = ResolveShader(material.ShaderName, UsesAlphaTest(material));
                 if (shader is null) continue;
                 bool transparent = material.IsTransparent || shader.AlwaysTransparent;
                 var item = new DrawItem
@@ -590,19 +596,28 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
         return gpu;
     }
 
-    private ShaderEntry? ResolveShader(string name)
+    /// <summary>
+    /// Alpha testing (discarding fragments) turns off the early depth test, which software GL
+    /// leans on; so only materials that ask for it get the variant compiled with ALPHA_TEST.
+    /// </summary>
+    private static bool UsesAlphaTest(Material material) =>
+        material.RenderQueue == Material.AlphaTestQueue ||
+        (material.Floats.TryGetValue("_Cutoff", out float cutoff) && cutoff > 0f);
+
+    private ShaderEntry? ResolveShader(string name, bool alphaTest)
     {
         if (_libraryVersion != ShaderLibrary.Version)
         {
             // Content registered or replaced sources: rebuild those on next use.
-            foreach (var key in _shaders.Where(kv => kv.Value?.FromLibrary == true || kv.Value is null).Select(kv => kv.Key).ToList())
+            foreach (var stale in _shaders.Where(kv => kv.Value?.FromLibrary == true || kv.Value is null).Select(kv => kv.Key).ToList())
             {
-                _shaders[key]?.Program.Dispose();
-                _shaders.Remove(key);
+                _shaders[stale]?.Program.Dispose();
+                _shaders.Remove(stale);
             }
             _libraryVersion = ShaderLibrary.Version;
         }
-        if (_shaders.TryGetValue(name, out var entry)) return entry;
+        string key = alphaTest ? name + "#ALPHA_TEST" : name;
+        if (_shaders.TryGetValue(key, out var entry)) return entry;
 
         (string file, bool transparent) = name switch
         {
@@ -617,16 +632,18 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
         {
             if (_reportedMissing.Add(name))
                 Log.Error($"Renderer::ERROR: no shader named '{name}'; its materials draw with {ShaderNames.Unlit}.");
-            entry = name == ShaderNames.Unlit ? null : ResolveShader(ShaderNames.Unlit);
+            entry = name == ShaderNames.Unlit ? null : ResolveShader(ShaderNames.Unlit, alphaTest);
         }
         else
         {
-            var program = ShaderProgram.Compile(name, source);
+            var program = ShaderProgram.Compile(name, source, alphaTest ? AlphaTestDefines : []);
             entry = program is null ? null : new ShaderEntry(program, transparent, fromLibrary);
         }
-        _shaders[name] = entry;
+        _shaders[key] = entry;
         return entry;
     }
+
+    private static readonly string[] AlphaTestDefines = ["ALPHA_TEST"];
 
     private static string? BuiltInSource(string name)
     {

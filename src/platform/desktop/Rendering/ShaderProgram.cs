@@ -23,11 +23,14 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public string Name { get; }
     public uint Id { get; private set; }
 
-    /// <summary>Builds the program; null (after an error line in the log) when it does not compile or link.</summary>
-    public static ShaderProgram? Compile(string name, string source)
+    /// <summary>
+    /// Builds the program with extra <c>#define</c>s; null (after an error line in the log) when
+    /// it does not compile or link.
+    /// </summary>
+    public static ShaderProgram? Compile(string name, string source, IReadOnlyList<string> defines)
     {
-        string vs = Stage(source, "VERTEX");
-        string fs = Stage(source, "FRAGMENT");
+        string vs = Stage(source, "VERTEX", defines);
+        string fs = Stage(source, "FRAGMENT", defines);
         byte[] vsBytes = Encoding.UTF8.GetBytes(vs + "\0");
         byte[] fsBytes = Encoding.UTF8.GetBytes(fs + "\0");
         uint id;
@@ -43,7 +46,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
         return new ShaderProgram(name, id);
     }
 
-    private static string Stage(string source, string stage)
+    private static string Stage(string source, string stage, IReadOnlyList<string> defines)
     {
         // The #version line must come first; content sources may carry their own.
         string body = source;
@@ -54,7 +57,9 @@ internal sealed unsafe class ShaderProgram : IDisposable
             version = lines[0].Trim();
             body = string.Join('\n', lines.Skip(1));
         }
-        return $"{version}\n#define {stage} 1\n#line 1\n{body}";
+        var header = new StringBuilder().Append(version).Append('\n').Append("#define ").Append(stage).Append(" 1\n");
+        foreach (var define in defines) header.Append("#define ").Append(define).Append(" 1\n");
+        return header.Append("#line 1\n").Append(body).ToString();
     }
 
     /// <summary>The uniform's location, or −1 when the program has no such active uniform.</summary>

@@ -1,6 +1,6 @@
 // Lit surface: "_MainTex" × "_Color" × vertex colour, lit by ambient light, up to two
 // directional lights and up to four point lights (diffuse, optional Blinn-Phong highlight
-// from "_Glossiness"), plus "_EmissionColor". Alpha below "_Cutoff" is discarded.
+// from "_Glossiness"), plus "_EmissionColor". With a "_Cutoff" above zero, alpha below it is discarded.
 #ifdef VERTEX
 layout(location = 0) in vec3 vertexPosition;
 layout(location = 1) in vec2 vertexTexCoord;
@@ -61,7 +61,9 @@ float highlight(vec3 n, vec3 toLight, vec3 toEye)
 void main()
 {
     vec4 albedo = texture(_MainTex, texCoord) * _Color * vertColor;
+#ifdef ALPHA_TEST
     if (albedo.a < _Cutoff) discard;
+#endif
     vec3 n = normalize(worldNormal);
     vec3 toEye = normalize(_WorldSpaceCameraPos - worldPosition);
     vec3 diffuse = _AmbientLight;

@@ -1,4 +1,4 @@
-// Unlit surface: "_MainTex" × "_Color" × vertex colour. Alpha below "_Cutoff" is discarded;
+// Unlit surface: "_MainTex" × "_Color" × vertex colour. With a "_Cutoff" above zero, alpha below it is discarded;
 // blending is the material's choice (transparent queues blend).
 #ifdef VERTEX
 layout(location = 0) in vec3 vertexPosition;
@@ -33,7 +33,9 @@ out vec4 fragColor;
 void main()
 {
     vec4 c = texture(_MainTex, texCoord) * _Color * vertColor;
+#ifdef ALPHA_TEST
     if (c.a < _Cutoff) discard;
+#endif
     fragColor = c;
 }
 #endif

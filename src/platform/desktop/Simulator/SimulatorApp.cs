@@ -1,4 +1,6 @@
 using Kestrel.Platform.AR;
+using Kestrel.Platform.Audio;
+using Kestrel.Platform.Desktop.Audio;
 using Kestrel.Platform.Desktop.Drawing;
 using Kestrel.Platform.Desktop.Hosting;
 using Kestrel.Platform.Desktop.Simulation;
@@ -21,6 +23,7 @@ public sealed class SimulatorApp : IDisposable
     private readonly RaylibFontMetrics _fonts;
     private readonly RaylibUiPainter _painter;
     private readonly UIDrawList _drawList = new();
+    private readonly RaylibAudioBackend? _audio;
 
     public SimulatorApp(SimulatorOptions? options = null)
     {
@@ -54,6 +57,13 @@ public sealed class SimulatorApp : IDisposable
         if (!_fonts.HasTrueTypeFont) Log.Info("Fonts: DejaVu Sans not found, using the built-in font.");
         _painter = new RaylibUiPainter(_fonts);
         Host.ScreenPainters.Add(PaintUi);
+
+        if (Host.AudioAvailable)
+        {
+            _audio = new RaylibAudioBackend();
+            Engine.SetService<IAudioBackend>(_audio);
+            Engine.AddSystem(FramePhase.LateUpdate, _audio.Update);
+        }
 
         Input = new SimulatorInput(p => Host.WindowToScreenPoint(p));
         InputSystem.For(Host.Engine).Backend = Input;
@@ -161,6 +171,8 @@ public sealed class SimulatorApp : IDisposable
     public void Dispose()
     {
         _fonts.Dispose();
+        // Sounds go before the host closes the audio device.
+        _audio?.Dispose();
         Host.Dispose();
     }
 }

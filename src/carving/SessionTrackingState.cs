@@ -1,0 +1,7 @@
+namespace Kestrel.Carving;
+
+public enum SessionTrackingState
+{
+    Stable = 0,
+    UnStable = 1,
+}

@@ -1,0 +1,7 @@
+namespace Kestrel.Carving.Pumpkin;
+
+public enum ImageTrackingState
+{
+    Tracked = 0,
+    NotTracked = 1,
+}
