@@ -6,7 +6,7 @@ namespace Kestrel.Carving.Pumpkin;
 /// <summary>Mirrors its node in selfie view, so accessories read the right way round on the user's face.</summary>
 public sealed class AccessoryMirror : Component
 {
-    public ICameraViewSwitch? cameraMode;
+    [RuntimeState] public CameraMode? cameraMode;
     public Vector3 initialScale = Vector3.One;
     public Vector3 selfieScale = Vector3.One;
     public bool flipX;
@@ -15,7 +15,7 @@ public sealed class AccessoryMirror : Component
 
     protected override void Start()
     {
-        cameraMode = Engine.Current.Scenes.FindFirst<ICameraViewSwitch>();
+        cameraMode = Engine.Current.Scenes.FindFirst<CameraMode>();
         if (cameraMode is null)
         {
             Log.Error("AccessoryMirror::ERROR: Unable to listen to camera switch events");
@@ -32,5 +32,8 @@ public sealed class AccessoryMirror : Component
     private void OnCameraViewSwitch(CameraViewMode mode) =>
         Node.LocalScale = mode == CameraViewMode.Selfie ? selfieScale : initialScale;
 
-    protected override void OnDestroy() => cameraMode?.onCameraViewSwitch.RemoveListener(OnCameraViewSwitch);
+    protected override void OnDestroy()
+    {
+        if (cameraMode is { IsAlive: true }) cameraMode.onCameraViewSwitch.RemoveListener(OnCameraViewSwitch);
+    }
 }
