@@ -29,6 +29,7 @@ public sealed class CarvedPumpkinRenderTests(DisplayFixture display)
         var glow = carved.GetPixel32(eye.X, eye.Y);
         Assert.True(glow.r > 200 && glow.r >= glow.b + 80, $"glow {glow}");
         Stage.Near(uncut.GetPixel32(skin.X, skin.Y), carved.GetPixel32(skin.X, skin.Y), 3, "skin");
+        UniformHygiene.ResetStandard(stage);
     });
 
     [DisplayFact]
@@ -61,6 +62,7 @@ public sealed class CarvedPumpkinRenderTests(DisplayFixture display)
         camera.Node.LocalPosition = new Vector3(0.28f, 0.1f, -0.3f);
         camera.Node.LookAt(parts.Model.Position + new Vector3(0, 0.02f, -0.1f));
         Shoot(camera, "close-up");
+        UniformHygiene.ResetStandard(stage);
     });
 
     private static (Camera Camera, PumpkinParts Parts) Scene(Kestrel.Platform.Desktop.Hosting.DesktopHost host, Node stage)
@@ -74,8 +76,9 @@ public sealed class CarvedPumpkinRenderTests(DisplayFixture display)
             c.fieldOfView = 40f;
         });
         cameraNode.LookAt(parts.Model.Position);
-        new Node("Sun", stage) { LocalRotation = Kestrel.Platform.Mathematics.MathX.Euler(35, 30, 0) }
-            .AddComponent<Light>(l => l.intensity = 0.85f);
+        // Lit as the main scene lights AR content.
+        new Node("Sun", stage) { LocalEulerAngles = new Vector3(50f, -30f, 0f) }
+            .AddComponent<Light>(l => l.intensity = 1f);
         host.RunFrame(1.0 / 60.0); // Start: the customizations hand out their default materials
         return (camera, parts);
     }

@@ -8,14 +8,17 @@ namespace Kestrel.Integration.Tests.Pumpkin;
 internal sealed class UiPainting : IDisposable
 {
     private readonly DesktopHost _host;
-    private readonly RaylibFontMetrics _fonts;
+    // Loaded once for the display's one GL context and kept: the engine keeps the service it is given.
+    private static RaylibFontMetrics? _fonts;
+    private readonly IFontMetrics? _previous;
     private readonly RaylibUiPainter _painter;
     private readonly UIDrawList _drawList = new();
 
     public UiPainting(DesktopHost host)
     {
         _host = host;
-        _fonts = RaylibFontMetrics.Load();
+        _fonts ??= RaylibFontMetrics.Load();
+        _previous = host.Engine.GetService<IFontMetrics>();
         _fonts.Install(host.Engine);
         _painter = new RaylibUiPainter(_fonts);
         host.ScreenPainters.Add(Paint);
@@ -30,6 +33,6 @@ internal sealed class UiPainting : IDisposable
     public void Dispose()
     {
         _host.ScreenPainters.Remove(Paint);
-        _fonts.Dispose();
+        if (_previous is not null) _host.Engine.SetService(_previous);
     }
 }

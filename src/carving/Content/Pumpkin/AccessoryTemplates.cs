@@ -92,9 +92,12 @@ public static class AccessoryTemplates
         var root = Node.CreateTemplate("Scarf");
         var wool = PumpkinMaterials.Lit("Scarf wool", new Color(0.16f, 0.5f, 0.32f), 0.05f);
         var stripe = PumpkinMaterials.Lit("Scarf stripe", new Color(0.95f, 0.9f, 0.75f), 0.05f);
-        Part(root, "Wrap", AccessoryMeshes.Torus(0.335f, 0.055f), wool, new Vector3(0, -0.29f, 0));
-        Part(root, "Stripe", AccessoryMeshes.Torus(0.35f, 0.045f), stripe, new Vector3(0, -0.29f, 0), new Vector3(1, 0.35f, 1));
-        Part(root, "Tail", MeshFactory.Box(new Vector3(0.09f, 0.22f, 0.035f)), wool, new Vector3(-0.16f, -0.38f, -0.34f), null, new Vector3(-20, 0, 8));
+        // Wrapped round the lower body where it is widest, just under the carving.
+        const float Y = -0.235f;
+        Part(root, "Wrap", AccessoryMeshes.Torus(0.405f, 0.048f), wool, new Vector3(0, Y, 0));
+        Part(root, "Stripe", AccessoryMeshes.Torus(0.385f, 0.04f), stripe, new Vector3(0, Y + 0.06f, 0));
+        Part(root, "Knot", MeshFactory.Sphere(0.05f, 16, 10), wool, new Vector3(-0.2f, Y, -0.36f));
+        Part(root, "Tail", MeshFactory.Box(new Vector3(0.085f, 0.2f, 0.03f)), wool, new Vector3(-0.21f, Y - 0.1f, -0.37f), null, new Vector3(-18, 0, 10));
         return root;
     }
 

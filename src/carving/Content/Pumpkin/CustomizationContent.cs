@@ -98,17 +98,21 @@ public static class CustomizationContent
     private static CustomizationTypeTab BuildTab(Node bar, string name, string label, CustomizationType type, StyleSelectionPanel panel, int index, float width)
     {
         var node = UIFactory.Rect(bar, name, new Vector2(0f, 0.5f), new Vector2(width * (index + 0.5f), -8), new Vector2(width - 14, 92), new Vector2(0.5f, 0.5f));
-        var button = UIFactory.Button(node, Color.White, label, 28, TrayStyle.Text, SpriteFactory.RoundedRect(96, 64, 24));
         // The image is white and the tint gives the colour: the selected tab (not interactable) shows the accent.
-        var colours = button.colors;
+        var image = UIFactory.Image(node, Color.White, SpriteFactory.RoundedRect(96, 64, 24), catchesTouches: true);
+        var colours = ColorBlock.defaultColorBlock;
         colours.normalColor = TrayStyle.Tab;
         colours.highlightedColor = TrayStyle.Tab * 1.15f;
         colours.pressedColor = TrayStyle.Tab * 0.8f;
         colours.selectedColor = TrayStyle.Tab;
         colours.disabledColor = TrayStyle.Accent;
-        colours.fadeDuration = 0f;
-        button.colors = colours;
-        var image = node.GetComponent<Image>()!;
+        colours.fadeDuration = 0.08f;
+        var button = node.AddComponent<Button>(b =>
+        {
+            b.targetGraphic = image;
+            b.colors = colours;
+        });
+        UIFactory.Label(node, "Label", label, 28, TrayStyle.Text, style: FontStyle.Bold);
         return node.AddComponent<CustomizationTypeTab>(t =>
         {
             t.customizationType = type;
