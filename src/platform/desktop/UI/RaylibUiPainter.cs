@@ -115,8 +115,9 @@ public sealed class RaylibUiPainter
     private static void DrawTriangles(UIDrawList list, in UIDrawCommand c, float sx, float sy, float height, Func<KTexture, Texture2D> lookup)
     {
         Rlgl.CheckRenderBatchLimit(c.vertexCount);
-        Rlgl.SetTexture(TextureId(c.texture, lookup));
+        // Begin first: switching the batch's mode to triangles resets its texture to the default one.
         Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.SetTexture(TextureId(c.texture, lookup));
         SetColor(c.color);
         for (int i = 0; i < c.vertexCount; i++)
         {
