@@ -1,3 +1,4 @@
+using Kestrel.Carving.Content.Audio;
 using System.Numerics;
 using Kestrel.Carving.Pumpkin;
 using Kestrel.Platform;
@@ -79,8 +80,8 @@ public static class CustomizationContent
             w.customizationUIAnimator = animator;
             w.customizationPanelsContainer = selectionBar;
             w.bg = bg;
-            w.drawerOpenAudioID = PumpkinSoundIds.DrawerOpen;
-            w.drawerCloseAudioID = PumpkinSoundIds.DrawerClose;
+            w.drawerOpenAudioID = CarvingSoundIds.DrawerOpen;
+            w.drawerCloseAudioID = CarvingSoundIds.DrawerClose;
         });
     }
 

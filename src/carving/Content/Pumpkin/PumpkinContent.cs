@@ -1,3 +1,4 @@
+using Kestrel.Carving.Content.Audio;
 using System.Numerics;
 using Kestrel.Carving.Pumpkin;
 using Kestrel.Platform;
@@ -49,8 +50,8 @@ public static class PumpkinContent
         var handler = model.AddComponent<CustomizationsHandler>(h =>
         {
             h.customizationSelectionUI = selection;
-            h.selectCustomizationAudioID = PumpkinSoundIds.CustomizationSelect;
-            h.removeCustomizationAudioID = PumpkinSoundIds.CustomizationRemove;
+            h.selectCustomizationAudioID = CarvingSoundIds.CustomizationSelect;
+            h.removeCustomizationAudioID = CarvingSoundIds.CustomizationRemove;
             h.headAccessories = Accessories(model, "HeadAccessories", AccessoryTemplates.Head());
             h.bodyAccessories = Accessories(model, "BodyAccessories", AccessoryTemplates.Body());
             h.trailAccessories = Accessories(model, "TrailAccessories", AccessoryTemplates.Trail());

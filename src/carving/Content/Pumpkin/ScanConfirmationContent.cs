@@ -1,3 +1,4 @@
+using Kestrel.Carving.Content.Audio;
 using System.Numerics;
 using Kestrel.Carving.Pumpkin;
 using Kestrel.Platform;
@@ -55,7 +56,7 @@ public static class ScanConfirmationContent
             s.confirmDrawing = confirm;
             s.denyDrawing = deny;
             s.previewDrawing = preview;
-            s.scanGoodAudioID = PumpkinSoundIds.ScanGood;
+            s.scanGoodAudioID = CarvingSoundIds.ScanGood;
         });
     }
 
