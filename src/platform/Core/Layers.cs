@@ -12,10 +12,13 @@ public static class Layers
     public const int Room = 8;
     /// <summary>The simulated user, seen only by the front camera's picture.</summary>
     public const int User = 9;
-    /// <summary>Content that photos leave out (capture controls, guidance).</summary>
-    public const int NoCapture = 10;
+    /// <summary>The carved pumpkin and its customizations.</summary>
+    public const int Pumpkin = 10;
     /// <summary>Drawn only into the carving mask render.</summary>
     public const int Mask = 11;
+
+    /// <summary>Shown on the phone screen but left out of photos and videos (guides, markers).</summary>
+    public const int NoCapture = 12;
 
     private static readonly string[] Names = CreateNames();
 
@@ -30,6 +33,7 @@ public static class Layers
         n[UI] = "UI";
         n[Room] = "Room";
         n[User] = "User";
+        n[Pumpkin] = "Pumpkin";
         n[NoCapture] = "NoCapture";
         n[Mask] = "Mask";
         return n;

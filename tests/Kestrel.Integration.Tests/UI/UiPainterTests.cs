@@ -1,3 +1,4 @@
+using Kestrel.Platform;
 using System.Numerics;
 using Kestrel.Platform.Desktop.UI;
 using Kestrel.Platform.Hosting;
@@ -15,21 +16,33 @@ using Image = Kestrel.Platform.UI.Image;
 /// Paints a UI draw list into a phone-sized render texture in a real (hidden) window and reads
 /// the pixels back. Needs a display: run under xvfb-run.
 /// </summary>
-public sealed unsafe class UiPainterTests
+[Collection(Kestrel.Integration.Tests.Rendering.DisplayCollection.Name)]
+public sealed unsafe class UiPainterTests(Kestrel.Integration.Tests.Rendering.DisplayFixture display)
 {
     private const int W = 720, H = 1560;
 
-    [Fact]
-    public void PaintsQuadsRadialFillsMasksAndText()
+    // The process has one window, the display fixture's; the painting runs on its GL thread.
+    [Kestrel.Integration.Tests.Rendering.DisplayFact]
+    public void PaintsQuadsRadialFillsMasksAndText() => display.Run(() =>
     {
-        if (Environment.GetEnvironmentVariable("DISPLAY") is null) return; // no display: nothing to paint on
+        // The fixture's phone screen is small; this test lays out at full phone size.
+        var (w, h) = (Screen.Width, Screen.Height);
+        (Screen.Width, Screen.Height) = (W, H);
+        try
+        {
+            Paint();
+        }
+        finally
+        {
+            (Screen.Width, Screen.Height) = (w, h);
+        }
+    });
+
+    private void Paint()
+    {
         using var host = new HeadlessHost();
         host.LoadMainScene("UI", _ => { });
 
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(320, 240, "ui painter");
-        try
         {
             using var fonts = RaylibFontMetrics.Load();
             Assert.True(fonts.HasTrueTypeFont);
@@ -133,10 +146,6 @@ public sealed unsafe class UiPainterTests
             Raylib.UnloadImage(image);
             Raylib.UnloadRenderTexture(target);
             Rlgl.UnloadTexture(id);
-        }
-        finally
-        {
-            Raylib.CloseWindow();
         }
     }
 

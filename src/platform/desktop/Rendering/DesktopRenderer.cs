@@ -378,7 +378,9 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
                 program.SetVector3("_AmbientLight", new Vector3(ambient.r, ambient.g, ambient.b));
                 program.SetFloat("_Time", Engine.Current.Clock.Time);
                 state.LightBits = -1;
-                state.Material = null;
+                // Apply again, but remember what the program's uniforms still hold so that
+                // properties the next material lacks are reset rather than inherited.
+                state.MaterialVersion = -1;
             }
             if (state.LightBits != item.LightBits)
             {

@@ -1,0 +1,106 @@
+using Kestrel.Carving.Content.Audio;
+using System.Numerics;
+using Kestrel.Carving.Pumpkin;
+using Kestrel.Platform;
+using Kestrel.Platform.Rendering;
+
+namespace Kestrel.Carving.Content.Pumpkin;
+
+/// <summary>
+/// Builds the pumpkin. Hierarchy under <c>parent</c>:
+/// <code>
+/// PumpkinController         PumpkinUpdate, CustomizationSelectionUI (stays active)
+/// PumpkinSetup              the pumpkin setup node: origin on the pumpkin's base, moved, shown and animated
+///   Pumpkin                 CustomizationsHandler, PumpkinDrawer; body units (radius 0.5) scaled to metres
+///     Body                  outer body (PumpkinBaseMesh)
+///     Stem
+///     Thickness             made on creation: "Body 1" … "Body 9" wall shells, "Body Inner"
+///     Interior              one object per interior style
+///     HeadAccessories, BodyAccessories, TrailAccessories
+/// </code>
+/// The carving is cut into the body's local −z side: the pumpkin faces along −z.
+/// </summary>
+public static class PumpkinContent
+{
+    public const string ControllerName = "PumpkinController";
+    public const string SetupName = "PumpkinSetup";
+    public const string ModelName = "Pumpkin";
+
+    /// <summary>Width of the pumpkin in metres.</summary>
+    public const float DefaultSize = 0.3f;
+
+    public static PumpkinParts Build(Node parent, float size = DefaultSize)
+    {
+        var controller = new Node(ControllerName, parent);
+        var selection = controller.AddComponent<CustomizationSelectionUI>();
+
+        var setup = new Node(SetupName, parent);
+        float scale = size / (2f * PumpkinMeshes.BodyRadius);
+        var model = new Node(ModelName, setup)
+        {
+            LocalPosition = new Vector3(0, PumpkinMeshes.BodyHalfHeight * scale, 0),
+            LocalScale = new Vector3(scale),
+        };
+
+        var defaultExterior = PumpkinMaterials.Exterior(PumpkinCatalog.DefaultExterior);
+        var body = ContentShapes.Part(model, "Body", PumpkinMeshes.Body(), defaultExterior, Vector3.Zero).GetComponent<MeshRenderer>()!;
+        var stem = ContentShapes.Part(model, "Stem", PumpkinMeshes.Stem(), PumpkinMaterials.Stem("Default", PumpkinCatalog.DefaultExterior.Stem),
+            new Vector3(0, PumpkinMeshes.BodyHalfHeight * 0.62f, 0), null, new Vector3(0, 0, 6)).GetComponent<MeshRenderer>()!;
+
+        var handler = model.AddComponent<CustomizationsHandler>(h =>
+        {
+            h.customizationSelectionUI = selection;
+            h.selectCustomizationAudioID = CarvingSoundIds.CustomizationSelect;
+            h.removeCustomizationAudioID = CarvingSoundIds.CustomizationRemove;
+            h.headAccessories = Accessories(model, "HeadAccessories", AccessoryTemplates.Head());
+            h.bodyAccessories = Accessories(model, "BodyAccessories", AccessoryTemplates.Body());
+            h.trailAccessories = Accessories(model, "TrailAccessories", AccessoryTemplates.Trail());
+            h.exteriorStyle = new ExteriorStyle
+            {
+                defaultOuterMat = defaultExterior,
+                exteriorStyleObjs = PumpkinCatalog.Exteriors
+                    .Select(l => new ExteriorStyleObj { exteriorMaterial = PumpkinMaterials.Exterior(l), matchingThicknessID = l.MatchingThickness })
+                    .ToArray(),
+            };
+            h.stemStyle = new StemStyle
+            {
+                defaultStemMat = stem.sharedMaterial,
+                stemMaterials = PumpkinCatalog.Exteriors.Select(l => (Material?)PumpkinMaterials.Stem(l.Name, l.Stem)).ToArray(),
+            };
+            h.interiorStyle = new InteriorStyle
+            {
+                container = new Node("Interior", model),
+                defaultInnerMat = PumpkinMaterials.Inner("Default", PumpkinCatalog.DefaultGlow),
+                interiorStyleObj = PumpkinCatalog.Interiors
+                    .Select(l => new InteriorStyleObj(InteriorTemplates.Build(l), PumpkinMaterials.Inner(l.Name, l.Glow), l.MatchingThickness))
+                    .ToArray(),
+            };
+            h.thicknessStyle = new ThicknessStyle
+            {
+                defaultThicknessMat = PumpkinMaterials.Thickness(PumpkinCatalog.DefaultThickness),
+                thicknessMaterials = PumpkinCatalog.Thicknesses.Select(l => (Material?)PumpkinMaterials.Thickness(l)).ToArray(),
+            };
+        });
+
+        var drawer = model.AddComponent<PumpkinDrawer>(d =>
+        {
+            d.PumpkinBaseMesh = body;
+            d.stemMesh = stem;
+            d.root = model;
+            d.customizationsHandler = handler;
+        });
+
+        var update = controller.AddComponent<PumpkinUpdate>(u =>
+        {
+            u.pumpkinSetup = setup;
+            u.pumpkinDrawer = drawer;
+        });
+        return new PumpkinParts(controller, setup, model, body, stem, update, drawer, handler, selection);
+    }
+
+    private static Accessories Accessories(Node model, string name, Node[] templates) => new()
+    {
+        container = new Node(name, model),
+        accessoriesTemplates = templates,
+    };
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Kestrel.Platform.Rendering;
+
+namespace Kestrel.Carving.Content.Pumpkin;
+
+/// <summary>Materials of the pumpkin's carved layers, stem and accessories.</summary>
+public static class PumpkinMaterials
+{
+    /// <summary>The carved-pumpkin shader (Shaders/Carving/Pumpkin.glsl).</summary>
+    public const string PumpkinShader = "Carving/Pumpkin";
+
+    /// <summary>Largest drawing on the front, in body units: half width, half height, centre height.</summary>
+    public static readonly Vector4 CarveArea = new(0.36f, 0.25f, 0.0f, 0f);
+
+    public static Material Exterior(ExteriorLook look)
+    {
+        var m = Carved($"Exterior {look.Name}", look.Skin);
+        m.SetFloat("_Speckle", look.Speckle);
+        m.SetFloat("_Glossiness", look.Gloss);
+        return m;
+    }
+
+    public static Material Thickness(ThicknessLook look)
+    {
+        var m = Carved($"Thickness {look.Name}", look.Flesh);
+        m.SetColor("_EmissionColor", look.Glow);
+        m.SetFloat("_Flicker", 0.6f);
+        return m;
+    }
+
+    /// <summary>The inner body: its inside glows through the cuts, so it draws both faces.</summary>
+    public static Material Inner(string name, Color glow)
+    {
+        var m = Carved($"Inner {name}", glow * 0.8f);
+        m.SetColor("_InteriorColor", glow);
+        m.SetColor("_EmissionColor", glow * 0.4f);
+        m.SetFloat("_Flicker", 1f);
+        m.SetFloat("_Cull", 0f);
+        return m;
+    }
+
+    public static Material Stem(string name, Color colour) => Lit($"Stem {name}", colour, gloss: 0.15f);
+
+    public static Material Lit(string name, Color colour, float gloss = 0.3f, Color? emission = null)
+    {
+        var m = new Material(ShaderNames.Standard) { Name = name, color = colour };
+        m.SetFloat("_Glossiness", gloss);
+        if (emission is { } e) m.SetColor("_EmissionColor", e);
+        return m;
+    }
+
+    /// <summary>A glowing surface, unaffected by the room's light.</summary>
+    public static Material Glow(string name, Color colour) => new(ShaderNames.Unlit) { Name = name, color = colour };
+
+    private static Material Carved(string name, Color colour)
+    {
+        var m = new Material(PumpkinShader) { Name = name, color = colour };
+        m.SetFloat("_Carve", 1f);
+        m.SetVector("_CarveArea", CarveArea);
+        return m;
+    }
+}

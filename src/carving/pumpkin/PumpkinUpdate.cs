@@ -1,0 +1,37 @@
+using Kestrel.Platform;
+using Kestrel.Platform.Rendering;
+
+namespace Kestrel.Carving.Pumpkin;
+
+/// <summary>Shows and hides the pumpkin and hands a newly carved drawing to the pumpkin drawer when it spawns.</summary>
+public sealed class PumpkinUpdate : Component
+{
+    public Node? pumpkinSetup;
+    public PumpkinDrawer? pumpkinDrawer;
+    public CarvingManager carvingManager = new();
+    [RuntimeState] public bool hasDrawingChanged;
+
+    protected override void Start() => carvingManager.Init();
+
+    /// <summary>Carves the current camera view; the pumpkin receives it at its next spawn.</summary>
+    public void UpdateDrawing()
+    {
+        carvingManager.CarveDrawing();
+        hasDrawingChanged = true;
+    }
+
+    public void CheckDrawingUpdates()
+    {
+        if (hasDrawingChanged) UpdatePumpkinDrawing(carvingManager.CarvingTexture);
+    }
+
+    public void UpdatePumpkinDrawing(Texture2D? carvingTexture)
+    {
+        pumpkinDrawer?.UpdateDrawing(carvingTexture);
+        hasDrawingChanged = false;
+    }
+
+    public Texture2D? GetDrawing() => carvingManager.CarvingTexture;
+
+    public void SetPumpkinVisibility(bool isVisible) => pumpkinSetup?.SetActive(isVisible);
+}

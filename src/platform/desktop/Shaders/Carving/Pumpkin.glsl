@@ -1,0 +1,179 @@
+// Carved pumpkin surface. Every carved layer of the pumpkin (the outer skin, the stack of
+// wall shells and the inner body) draws with this shader. The drawing "_illustrationTex" is
+// projected along the pumpkin's local z onto its front (local −z) side; black strokes are cut
+// away, so looking through a cut shows the shells' rims (the wall of the cut) and, behind
+// them, the inside of the inner body glowing. White, or no drawing, cuts nothing.
+//
+// "_PlatformBool" = 1: the drawing's rows are stored bottom row first (this renderer's order);
+// 0 flips it vertically for textures stored top row first.
+//
+// Properties: "_Color" × "_MainTex" × vertex colour, lit like Standard ("_Glossiness",
+// "_EmissionColor"); "_Carve" (1 cuts the drawing into this surface); "_CarveArea" (half width
+// and half height of the largest drawing in object units, centre height, 0 = defaults);
+// "_InteriorColor": the glow of inward-facing surfaces (set "_Cull" = 0 on the inner body so
+// they draw); "_Flicker" (0…1, candle-like flicker of that glow); "_Speckle" (skin mottling).
+#ifdef VERTEX
+layout(location = 0) in vec3 vertexPosition;
+layout(location = 1) in vec2 vertexTexCoord;
+layout(location = 2) in vec3 vertexNormal;
+layout(location = 3) in vec4 vertexColor;
+
+uniform mat4 _ObjectToWorld;
+uniform mat4 _NormalMatrix;
+uniform mat4 _ViewProjection;
+uniform vec4 _MainTex_ST;
+
+out vec3 worldPosition;
+out vec3 worldNormal;
+out vec3 objectPosition;
+out vec2 texCoord;
+out vec4 vertColor;
+
+void main()
+{
+    vec4 world = _ObjectToWorld * vec4(vertexPosition, 1.0);
+    worldPosition = world.xyz;
+    worldNormal = mat3(_NormalMatrix) * vertexNormal;
+    objectPosition = vertexPosition;
+    texCoord = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
+    vertColor = vertexColor;
+    gl_Position = _ViewProjection * world;
+}
+#endif
+
+#ifdef FRAGMENT
+in vec3 worldPosition;
+in vec3 worldNormal;
+in vec3 objectPosition;
+in vec2 texCoord;
+in vec4 vertColor;
+
+uniform sampler2D _MainTex;
+uniform sampler2D _illustrationTex;
+uniform float _PlatformBool;
+uniform vec4 _Color;
+uniform vec4 _EmissionColor;
+uniform vec4 _InteriorColor;
+uniform vec4 _CarveArea;
+uniform float _Carve;
+uniform float _Flicker;
+uniform float _Speckle;
+uniform float _Glossiness;
+uniform float _Time;
+
+uniform vec3 _AmbientLight;
+uniform vec3 _WorldSpaceCameraPos;
+uniform int _DirectionalLightCount;
+uniform vec3 _DirectionalLightDirection[2];
+uniform vec3 _DirectionalLightColor[2];
+uniform int _PointLightCount;
+uniform vec4 _PointLightPosition[4];
+uniform vec3 _PointLightColor[4];
+
+out vec4 fragColor;
+
+// Luminance of the drawing under an object-space point; 1 (uncut) outside the drawing.
+float drawingAt(vec3 p)
+{
+    if (p.z > 0.0) return 1.0; // only the front half is carved
+    vec2 area = _CarveArea.xy;
+    if (area.x <= 0.0 || area.y <= 0.0) area = vec2(0.36, 0.27);
+    vec2 size = vec2(textureSize(_illustrationTex, 0));
+    float aspect = size.x / max(size.y, 1.0);
+    float halfWidth = min(area.x, area.y * aspect);
+    float halfHeight = halfWidth / aspect;
+    vec2 uv = vec2(p.x / (2.0 * halfWidth) + 0.5, (p.y - _CarveArea.z) / (2.0 * halfHeight) + 0.5);
+    if (uv.x < 0.0 || uv.x > 1.0 || uv.y < 0.0 || uv.y > 1.0) return 1.0;
+    if (_PlatformBool < 0.5) uv.y = 1.0 - uv.y;
+    vec3 c = texture(_illustrationTex, uv).rgb;
+    return dot(c, vec3(0.299, 0.587, 0.114));
+}
+
+float hash(vec3 p)
+{
+    p = fract(p * 0.3183099 + 0.1);
+    p *= 17.0;
+    return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
+}
+
+float noise(vec3 x)
+{
+    vec3 i = floor(x);
+    vec3 f = fract(x);
+    f = f * f * (3.0 - 2.0 * f);
+    return mix(mix(mix(hash(i), hash(i + vec3(1, 0, 0)), f.x), mix(hash(i + vec3(0, 1, 0)), hash(i + vec3(1, 1, 0)), f.x), f.y),
+               mix(mix(hash(i + vec3(0, 0, 1)), hash(i + vec3(1, 0, 1)), f.x), mix(hash(i + vec3(0, 1, 1)), hash(i + vec3(1, 1, 1)), f.x), f.y), f.z);
+}
+
+float highlight(vec3 n, vec3 toLight, vec3 toEye)
+{
+    if (_Glossiness <= 0.0) return 0.0;
+    vec3 h = normalize(toLight + toEye);
+    return pow(max(dot(n, h), 0.0), exp2(1.0 + 10.0 * _Glossiness)) * _Glossiness;
+}
+
+vec3 lit(vec3 albedo, vec3 n)
+{
+    vec3 toEye = normalize(_WorldSpaceCameraPos - worldPosition);
+    vec3 diffuse = _AmbientLight;
+    vec3 specular = vec3(0.0);
+    for (int i = 0; i < _DirectionalLightCount; i++)
+    {
+        vec3 toLight = -normalize(_DirectionalLightDirection[i]);
+        float d = max(dot(n, toLight), 0.0);
+        diffuse += _DirectionalLightColor[i] * d;
+        if (d > 0.0) specular += _DirectionalLightColor[i] * highlight(n, toLight, toEye);
+    }
+    for (int i = 0; i < _PointLightCount; i++)
+    {
+        vec3 offset = _PointLightPosition[i].xyz - worldPosition;
+        float dist = length(offset);
+        float range = max(_PointLightPosition[i].w, 1e-4);
+        float fade = clamp(1.0 - (dist * dist) / (range * range), 0.0, 1.0);
+        fade *= fade;
+        vec3 toLight = offset / max(dist, 1e-4);
+        float d = max(dot(n, toLight), 0.0);
+        diffuse += _PointLightColor[i] * d * fade;
+        if (d > 0.0) specular += _PointLightColor[i] * highlight(n, toLight, toEye) * fade;
+    }
+    return albedo * diffuse + specular;
+}
+
+float flicker()
+{
+    float f = 0.55 * sin(_Time * 11.0) + 0.3 * sin(_Time * 23.7 + 1.3) + 0.15 * sin(_Time * 5.1 + 0.4);
+    return 1.0 + 0.12 * _Flicker * f;
+}
+
+void main()
+{
+    float drawing = _Carve > 0.5 ? drawingAt(objectPosition) : 1.0;
+    if (drawing < 0.5) discard;
+
+    // The engine's fronts are clockwise on screen, which OpenGL calls back faces.
+    bool outward = !gl_FrontFacing;
+    if (!outward)
+    {
+        // The inside of the body, seen through a cut: lit from within, brightest low down
+        // where the light sits and towards the back wall facing the viewer.
+        float low = clamp(0.55 - objectPosition.y * 1.2, 0.0, 1.0);
+        float back = clamp(0.5 + objectPosition.z * 1.4, 0.0, 1.0);
+        vec3 glow = _InteriorColor.rgb * (0.75 + 0.35 * low + 0.35 * back) * flicker();
+        // Hot light bleaches towards white where it is strongest.
+        glow += vec3(max(max(glow.r, glow.g), glow.b) - 1.0) * 0.25;
+        fragColor = vec4(glow, 1.0);
+        return;
+    }
+
+    vec4 albedo = texture(_MainTex, texCoord) * _Color * vertColor;
+    if (_Speckle > 0.0)
+    {
+        float n = noise(objectPosition * 38.0) * 0.6 + noise(objectPosition * 90.0) * 0.4;
+        albedo.rgb *= 1.0 - _Speckle * (n - 0.5);
+    }
+    vec3 colour = lit(albedo.rgb, normalize(worldNormal)) + _EmissionColor.rgb * flicker();
+    // The skin darkens a little at the rim of a cut, where the knife bruised it.
+    if (_Carve > 0.5) colour *= mix(0.55, 1.0, smoothstep(0.5, 0.62, drawing));
+    fragColor = vec4(colour, albedo.a);
+}
+#endif

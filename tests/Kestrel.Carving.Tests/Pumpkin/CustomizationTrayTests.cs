@@ -1,0 +1,125 @@
+using Kestrel.Carving.Content.Pumpkin;
+using Kestrel.Carving.Pumpkin;
+using Kestrel.Platform.Animation;
+using Kestrel.Platform.UI;
+
+namespace Kestrel.Carving.Tests.Pumpkin;
+
+public sealed class CustomizationTrayTests
+{
+    private sealed class Rig : IDisposable
+    {
+        public readonly PumpkinStage Stage = new(start: false);
+        public readonly CustomizationWallUI Wall;
+
+        public Rig()
+        {
+            Wall = CustomizationContent.BuildTray(UIFactory.Canvas("Canvas"), Stage.Parts.Selection);
+            Stage.Host.Step();
+        }
+
+        public CustomizationTypeSelection Tabs => Wall.customizationPanelsContainer!;
+        public Animator Animator => Wall.customizationUIAnimator!;
+        public float Direction => Animator.GetFloat(CustomizationWallUI.DirectionParameter);
+        public float Time => Animator.GetCurrentAnimatorStateInfo(0).normalizedTime;
+        public float TrayY => Animator.Node.GetComponent<RectTransform>()!.anchoredPosition.Y;
+        public CustomizationType? Selected => Tabs.customizationTypeTabs.Where(kv => kv.Value.tabContent!.panelContent!.ActiveSelf)
+            .Select(kv => (CustomizationType?)kv.Key).SingleOrDefault();
+
+        public void Dispose() => Stage.Dispose();
+    }
+
+    [Fact]
+    public void The_tray_starts_closed_and_held_and_opens_forward_to_the_end()
+    {
+        using var rig = new Rig();
+        Assert.False(rig.Wall.IsWallUp);
+        Assert.False(rig.Wall.bg!.interactable);
+        Assert.Equal(0f, rig.Direction);
+        Assert.Equal(TrayStyle.ClosedOffset, rig.TrayY, 1);
+
+        rig.Wall.ShowWall(true, animate: true);
+        Assert.True(rig.Wall.IsWallUp);
+        Assert.True(rig.Wall.bg.interactable);
+        Assert.True(rig.Wall.bg.targetGraphic!.raycastTarget);
+        Assert.Equal(1f, rig.Direction);
+        rig.Stage.Host.StepSeconds(1);
+        Assert.Equal(0f, rig.TrayY, 1);
+    }
+
+    [Fact]
+    public void Switching_during_the_opening_reverses_from_where_the_tray_is()
+    {
+        using var rig = new Rig();
+        rig.Wall.SwitchPosition();
+        rig.Stage.Host.StepSeconds(TrayStyle.SlideSeconds / 2);
+        float midway = rig.Time;
+        float y = rig.TrayY;
+        Assert.InRange(midway, 0.3f, 0.7f);
+
+        rig.Wall.SwitchPosition();
+        Assert.Equal(-1f, rig.Direction);
+        Assert.False(rig.Wall.IsWallUp);
+        rig.Stage.Host.Step();
+        Assert.True(rig.Time < midway && rig.Time > midway - 0.2f, $"{rig.Time} after {midway}");
+        Assert.True(rig.TrayY < y);
+        rig.Stage.Host.StepSeconds(1);
+        Assert.Equal(TrayStyle.ClosedOffset, rig.TrayY, 1);
+    }
+
+    [Fact]
+    public void Placing_without_animation_holds_the_tray_at_an_end()
+    {
+        using var rig = new Rig();
+        rig.Wall.ShowWall(true, animate: false);
+        rig.Stage.Host.StepFrames(3);
+        Assert.Equal(0f, rig.Direction);
+        Assert.Equal(0f, rig.TrayY, 1);
+        Assert.Equal(1f, rig.Time, 3);
+    }
+
+    [Fact]
+    public void A_tab_opens_the_tray_and_becomes_the_one_selected_and_pressing_the_background_closes_it()
+    {
+        using var rig = new Rig();
+        Assert.Equal(CustomizationType.HeadAccessory, rig.Selected);
+        var exterior = rig.Tabs.exteriorCustomizationTypeTab!;
+        exterior.tabButton!.Press();
+        Assert.Equal(CustomizationType.Exterior, rig.Selected);
+        Assert.False(exterior.tabButton.interactable);
+        Assert.False(exterior.image!.raycastTarget);
+        Assert.True(rig.Tabs.headCustomizationTypeTab!.tabButton!.interactable);
+        Assert.True(rig.Wall.IsWallUp);
+
+        rig.Wall.OnPointerDown(new Kestrel.Platform.Input.PointerEventData(0));
+        Assert.False(rig.Wall.IsWallUp);
+        Assert.Equal(-1f, rig.Direction);
+    }
+
+    [Fact]
+    public void Hiding_the_trail_tab_selects_the_body_tab_and_showing_it_changes_nothing()
+    {
+        using var rig = new Rig();
+        rig.Tabs.ChangeTabSelection(CustomizationType.Exterior);
+        rig.Wall.SetTrailsSelectionUIVisibility(false);
+        Assert.False(rig.Tabs.trailCustomizationTypeTab!.Node.ActiveSelf);
+        Assert.Equal(CustomizationType.BodyAccessory, rig.Selected);
+        rig.Wall.SetTrailsSelectionUIVisibility(true);
+        Assert.True(rig.Tabs.trailCustomizationTypeTab.Node.ActiveSelf);
+        Assert.Equal(CustomizationType.BodyAccessory, rig.Selected);
+    }
+
+    [Fact]
+    public void Style_buttons_make_choices_through_the_selection()
+    {
+        using var rig = new Rig();
+        var panel = rig.Tabs.headCustomizationTypeTab!.tabContent!.panelContent!;
+        var buttons = panel.GetComponentsInChildren<Button>();
+        Assert.Equal(PumpkinCatalog.HeadAccessories.Length + 1, buttons.Count);
+        buttons[2].Press();
+        var head = rig.Stage.Handler.headAccessories;
+        Assert.True(head.accessoryInstances[1].ActiveSelf);
+        buttons[0].Press(); // "None"
+        Assert.All(head.accessoryInstances, n => Assert.False(n.ActiveSelf));
+    }
+}

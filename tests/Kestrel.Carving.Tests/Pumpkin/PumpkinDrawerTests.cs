@@ -1,0 +1,81 @@
+using Kestrel.Carving.Pumpkin;
+using Kestrel.Platform.Rendering;
+
+namespace Kestrel.Carving.Tests.Pumpkin;
+
+public sealed class PumpkinDrawerTests
+{
+    [Fact]
+    public void A_unit_body_gets_nine_wall_shells_and_an_inner_body_all_copies_of_it()
+    {
+        using var stage = new PumpkinStage();
+        var drawer = stage.Drawer;
+
+        Assert.Equal(PumpkinDrawer.ThicknessGroupName, drawer.thicknessGrp!.Name);
+        Assert.Same(drawer.root, drawer.thicknessGrp.Parent);
+        float[] expected = [0.992f, 0.984f, 0.976f, 0.968f, 0.96f, 0.952f, 0.944f, 0.936f, 0.928f];
+        Assert.Equal(expected.Length, drawer.pumpkinThicknessMeshes.Count);
+        for (int i = 0; i < expected.Length; i++)
+            Assert.Equal(expected[i], drawer.pumpkinThicknessMeshes[i].Node.LocalScale.X, 4);
+        Assert.Equal(0.92f, drawer.pumpkinInnerMesh!.Node.LocalScale.X, 4);
+
+        var baseNode = drawer.PumpkinBaseMesh!.Node;
+        foreach (var layer in drawer.pumpkinThicknessMeshes.Append(drawer.pumpkinInnerMesh))
+        {
+            Assert.Same(drawer.thicknessGrp, layer.Node.Parent);
+            Assert.Same(drawer.PumpkinBaseMesh.Mesh, layer.Mesh);
+            Assert.Equal(baseNode.LocalPosition, layer.Node.LocalPosition);
+            Assert.Equal(baseNode.LocalRotation, layer.Node.LocalRotation);
+        }
+        Assert.Same(drawer.pumpkinThicknessMeshes, drawer.customizationTypeMaterialMap[CustomizationType.Thickness]);
+        Assert.Equal([drawer.pumpkinInnerMesh], drawer.customizationTypeMaterialMap[CustomizationType.Interior]);
+        Assert.Equal([drawer.stemMesh!], drawer.customizationTypeMaterialMap[CustomizationType.Stem]);
+        Assert.Equal([drawer.PumpkinBaseMesh], drawer.customizationTypeMaterialMap[CustomizationType.Exterior]);
+    }
+
+    [Fact]
+    public void Default_materials_arrive_at_start_with_the_platform_flag_and_no_drawing()
+    {
+        using var stage = new PumpkinStage();
+        var handler = stage.Handler;
+        var drawer = stage.Drawer;
+
+        Assert.Same(handler.exteriorStyle.defaultOuterMat, drawer.PumpkinBaseMesh!.sharedMaterial);
+        Assert.Same(handler.stemStyle.defaultStemMat, drawer.stemMesh!.sharedMaterial);
+        Assert.Same(handler.interiorStyle.defaultInnerMat, drawer.pumpkinInnerMesh!.sharedMaterial);
+        Assert.All(drawer.pumpkinThicknessMeshes, r => Assert.Same(handler.thicknessStyle.defaultThicknessMat, r.sharedMaterial));
+        foreach (var renderer in drawer.customizationTypeMaterialMap.Values.SelectMany(r => r))
+        {
+            Assert.Equal(1f, renderer.sharedMaterial!.GetFloat(PumpkinDrawer.PlatformProperty));
+            Assert.Null(PumpkinStage.Drawing(renderer));
+        }
+    }
+
+    [Fact]
+    public void A_drawing_reaches_every_carved_layer_but_not_the_stem_and_later_materials_carry_it_at_once()
+    {
+        using var stage = new PumpkinStage();
+        var drawer = stage.Drawer;
+        // A change before the first carving: the new material has no drawing yet.
+        stage.Parts.Selection.ExteriorStyleChange(1);
+        Assert.Null(PumpkinStage.Drawing(drawer.PumpkinBaseMesh!));
+
+        var drawing = new Texture2D(30, 20);
+        drawer.UpdateDrawing(drawing);
+
+        Assert.Same(drawing, PumpkinStage.Drawing(drawer.PumpkinBaseMesh!));
+        Assert.Same(drawing, PumpkinStage.Drawing(drawer.pumpkinInnerMesh!));
+        Assert.All(drawer.pumpkinThicknessMeshes, r => Assert.Same(drawing, PumpkinStage.Drawing(r)));
+        Assert.Null(PumpkinStage.Drawing(drawer.stemMesh!));
+
+        // Any material signalled afterwards, the stem's included, comes with the drawing and the flag.
+        stage.Parts.Selection.ExteriorStyleChange(2);
+        stage.Parts.Selection.InteriorStyleChange(0);
+        foreach (var renderer in new[] { drawer.PumpkinBaseMesh!, drawer.stemMesh!, drawer.pumpkinInnerMesh!, drawer.pumpkinThicknessMeshes[0] })
+        {
+            Assert.Same(drawing, PumpkinStage.Drawing(renderer));
+            Assert.Equal(1f, renderer.sharedMaterial!.GetFloat(PumpkinDrawer.PlatformProperty));
+        }
+        Assert.Same(stage.Handler.stemStyle.stemMaterials[2], drawer.stemMesh!.sharedMaterial);
+    }
+}

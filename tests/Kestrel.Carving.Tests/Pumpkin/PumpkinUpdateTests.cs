@@ -1,0 +1,48 @@
+using Kestrel.Platform;
+
+namespace Kestrel.Carving.Tests.Pumpkin;
+
+public sealed class PumpkinUpdateTests
+{
+    [Fact]
+    public void A_new_drawing_is_pushed_once_at_the_next_spawn_however_often_it_was_carved()
+    {
+        using var stage = new PumpkinStage();
+        var update = stage.Parts.Update;
+        var body = stage.Drawer.PumpkinBaseMesh!;
+
+        update.CheckDrawingUpdates(); // a spawn with nothing carved pushes nothing
+        Assert.Null(PumpkinStage.Drawing(body));
+
+        update.UpdateDrawing();
+        update.UpdateDrawing();
+        Assert.Equal(2, stage.Source.Pictures);
+        Assert.Null(PumpkinStage.Drawing(body)); // carving alone does not touch the pumpkin
+        Assert.True(update.hasDrawingChanged);
+
+        update.CheckDrawingUpdates();
+        Assert.Same(stage.Manipulator.Result, PumpkinStage.Drawing(body));
+        Assert.False(update.hasDrawingChanged);
+
+        body.sharedMaterial!.SetTexture("_illustrationTex", null);
+        update.CheckDrawingUpdates(); // nothing new since
+        Assert.Null(PumpkinStage.Drawing(body));
+    }
+
+    [Fact]
+    public void Visibility_switches_the_setup_node_and_carving_without_factories_is_reported()
+    {
+        using var stage = new PumpkinStage();
+        var update = stage.Parts.Update;
+        update.SetPumpkinVisibility(false);
+        Assert.False(stage.Parts.Setup.ActiveSelf);
+        update.SetPumpkinVisibility(true);
+        Assert.True(stage.Parts.Setup.ActiveSelf);
+
+        update.carvingManager = new Kestrel.Carving.Pumpkin.CarvingManager();
+        update.carvingManager.Init();
+        update.UpdateDrawing();
+        Assert.Null(update.GetDrawing());
+        Assert.Contains(stage.Host.LogSink.Errors, e => e.StartsWith("CarvingManager::ERROR"));
+    }
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Kestrel.Carving.Content.Pumpkin;
+using Kestrel.Integration.Tests.Rendering;
+using Kestrel.Platform;
+using Kestrel.Platform.Rendering;
+
+namespace Kestrel.Integration.Tests.Pumpkin;
+
+[Collection(DisplayCollection.Name)]
+public sealed class CarvedPumpkinRenderTests(DisplayFixture display)
+{
+    private const int Size = 320;
+
+    /// <summary>Set to a folder to keep the renders for a look.</summary>
+    private static readonly string? ShotFolder = Environment.GetEnvironmentVariable("KESTREL_PUMPKIN_SHOTS");
+
+    [DisplayFact]
+    public void The_drawing_is_cut_through_the_skin_and_the_inside_glows_through() => display.WithStage((host, stage) =>
+    {
+        var (camera, parts) = Scene(host, stage);
+        var uncut = Shoot(camera, "uncut");
+        parts.Update.UpdatePumpkinDrawing(SampleDrawing.Face());
+        var carved = Shoot(camera, "carved");
+
+        var eye = ScreenOf(camera, parts, SampleDrawing.LeftEye);
+        var skin = ScreenOf(camera, parts, SampleDrawing.Skin);
+        // The uncut skin is the same either side; the eye, skin before, is bright warm light now.
+        Assert.True(Brightness(uncut, eye) < Brightness(carved, eye) - 40, $"eye {uncut.GetPixel32(eye.X, eye.Y)} → {carved.GetPixel32(eye.X, eye.Y)}");
+        var glow = carved.GetPixel32(eye.X, eye.Y);
+        Assert.True(glow.r > 200 && glow.r >= glow.b + 80, $"glow {glow}");
+        Stage.Near(uncut.GetPixel32(skin.X, skin.Y), carved.GetPixel32(skin.X, skin.Y), 3, "skin");
+        UniformHygiene.ResetStandard(stage);
+    });
+
+    [DisplayFact]
+    public void Styles_render_for_a_look() => display.WithStage((host, stage) =>
+    {
+        var (camera, parts) = Scene(host, stage);
+        parts.Update.UpdatePumpkinDrawing(SampleDrawing.Face());
+        var selection = parts.Selection;
+        for (int i = 0; i < PumpkinCatalog.Exteriors.Length; i++)
+        {
+            selection.ExteriorStyleChange(i);
+            if (i < PumpkinCatalog.Interiors.Length) selection.InteriorStyleChange(i);
+            if (i < PumpkinCatalog.HeadAccessories.Length) selection.HeadAccessoryChange(i);
+            if (i < PumpkinCatalog.BodyAccessories.Length) selection.BodyAccessoryChange(i);
+            if (i < PumpkinCatalog.TrailAccessories.Length) selection.TrailAccessoryChange(i);
+            host.RunFrame(1.0 / 60.0);
+            var shot = Shoot(camera, $"style-{i}-{PumpkinCatalog.Exteriors[i].Name}");
+            // Something of the pumpkin fills the middle of the view whatever the style.
+            Assert.NotEqual(new Color32(40, 44, 60, 255), shot.GetPixel32(Size / 2, Size / 2));
+        }
+        // Three-quarter views: the wall of the cut shows.
+        camera.Node.LocalPosition = new Vector3(-0.35f, 0.3f, -0.42f);
+        camera.Node.LookAt(parts.Model.Position);
+        Shoot(camera, "three-quarter");
+        selection.ExteriorStyleRemove();
+        selection.InteriorStyleRemove();
+        selection.HeadAccessoryRemove();
+        selection.BodyAccessoryRemove();
+        selection.TrailAccessoryRemove();
+        camera.Node.LocalPosition = new Vector3(0.28f, 0.1f, -0.3f);
+        camera.Node.LookAt(parts.Model.Position + new Vector3(0, 0.02f, -0.1f));
+        Shoot(camera, "close-up");
+        UniformHygiene.ResetStandard(stage);
+    });
+
+    private static (Camera Camera, PumpkinParts Parts) Scene(Kestrel.Platform.Desktop.Hosting.DesktopHost host, Node stage)
+    {
+        var parts = PumpkinContent.Build(stage);
+        var cameraNode = new Node("Camera", stage) { LocalPosition = new Vector3(0, 0.17f, -0.62f) };
+        var camera = cameraNode.AddComponent<Camera>(c =>
+        {
+            c.targetTexture = new RenderTexture(Size, Size) { Name = "Pumpkin" };
+            c.clearColor = new Color(40 / 255f, 44 / 255f, 60 / 255f);
+            c.fieldOfView = 40f;
+        });
+        cameraNode.LookAt(parts.Model.Position);
+        // Lit as the main scene lights AR content.
+        new Node("Sun", stage) { LocalEulerAngles = new Vector3(50f, -30f, 0f) }
+            .AddComponent<Light>(l => l.intensity = 1f);
+        host.RunFrame(1.0 / 60.0); // Start: the customizations hand out their default materials
+        return (camera, parts);
+    }
+
+    private static Texture2D Shoot(Camera camera, string name)
+    {
+        var shot = Stage.Capture(camera);
+        if (ShotFolder is { Length: > 0 } folder)
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllBytes(Path.Combine(folder, $"pumpkin-{name}.png"), shot.EncodeToPNG());
+        }
+        return shot;
+    }
+
+    /// <summary>Where a pixel of the drawing lands on screen: the drawing spans the carve area on the front.</summary>
+    private static (int X, int Y) ScreenOf(Camera camera, PumpkinParts parts, (int X, int Y) texel)
+    {
+        var area = PumpkinMaterials.CarveArea;
+        float aspect = (float)SampleDrawing.Width / SampleDrawing.Height;
+        float halfWidth = MathF.Min(area.X, area.Y * aspect), halfHeight = halfWidth / aspect;
+        float x = ((float)texel.X / SampleDrawing.Width - 0.5f) * 2f * halfWidth;
+        float y = ((float)texel.Y / SampleDrawing.Height - 0.5f) * 2f * halfHeight + area.Z;
+        // On the body's front: step in from the front until the surface.
+        var body = parts.Body.Node;
+        var world = body.TransformPoint(new Vector3(x, y, -0.4f));
+        var p = camera.WorldToScreenPoint(world);
+        return ((int)p.X, (int)p.Y);
+    }
+
+    private static int Brightness(Texture2D shot, (int X, int Y) at)
+    {
+        var c = shot.GetPixel32(at.X, at.Y);
+        return (c.r + c.g + c.b) / 3;
+    }
+}
