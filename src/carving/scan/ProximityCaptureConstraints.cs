@@ -22,7 +22,8 @@ public sealed class ProximityCaptureConstraints : CaptureConstraints
         PopulateHorizontalLines(points);
         float widthPercent = MeanHorizontalLength / Screen.Width * 100f;
         feedbackData.messageData = widthPercent;
-        if (widthPercent < minWidthPercent)
+        // At exactly the lower bound the test fails too, so it gets the zoom-in message rather than a stale one.
+        if (widthPercent <= minWidthPercent)
             feedbackData.message = zoomInText;
         else if (widthPercent >= maxWidthPercent)
             feedbackData.message = zoomOutText;
