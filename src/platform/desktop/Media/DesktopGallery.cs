@@ -45,9 +45,9 @@ public sealed class DesktopGallery : IGallery
         }
         try
         {
+            using var source = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
             string folder = AlbumPath(album);
             Directory.CreateDirectory(folder);
-            using var source = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
             string stem = Path.GetFileNameWithoutExtension(name);
             string extension = Path.GetExtension(name);
             for (int n = 0; n <= MaxSuffix; n++)
