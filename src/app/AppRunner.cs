@@ -1,5 +1,7 @@
 using Kestrel.App.Automation;
 using Kestrel.Platform;
+using Kestrel.Platform.Desktop.Media;
+using Kestrel.Platform.Media;
 using Kestrel.Platform.Desktop.Simulator;
 using Kestrel.Shell.Content;
 
@@ -70,6 +72,8 @@ public static class AppRunner
             WindowHeight = settings.WindowHeight,
         });
         Log.Info($"Kestrel: starting the {options.Experience} experience on a simulated phone of {w} x {h} pixels");
+        app.Engine.SetService<IGallery>(new DesktopGallery(options.DataDir));
+        app.Engine.SetService<ICacheDirectory>(new DesktopCacheDirectory(options.DataDir));
         ExperienceRegistry.Install(app.Engine, options.Experience);
         app.LoadMainScene(MainScene.Name, _ => MainScene.Assemble(new MainScene.Settings { ImageLibrary = app.PrintLibrary, AutomaticLoad = true }));
         if (options.DrawingFile is not null && !app.LoadDrawing(options.DrawingFile, out var drawingError))

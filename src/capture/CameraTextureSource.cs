@@ -1,0 +1,65 @@
+using Kestrel.Platform;
+using Kestrel.Platform.Rendering;
+
+namespace Kestrel.Capture;
+
+/// <summary>
+/// Renders a camera once, off screen and with its own layer mask, into a texture of fixed size.
+/// The texture is allocated once and reused by every capture; the render target's memory is
+/// released after each capture, since photos are rare and the target is large.
+/// </summary>
+public sealed class CameraTextureSource : ITextureSource
+{
+    public Camera? camera;
+    public int layerMask;
+    public int resWidth;
+    public int resHeight;
+    public readonly Texture2D screenShot;
+    public readonly RenderTexture rt;
+    /// <summary>The reduced size, long side first; turned to the screen's orientation when used.</summary>
+    public (int Width, int Height) fullHD = (1920, 1280);
+
+    /// <summary>A source of the screen's size, or of the full-HD size for the screen when <paramref name="reduceTextureSize"/> is set.</summary>
+    public CameraTextureSource(Camera? camera, int layerMask, bool reduceTextureSize)
+    {
+        this.camera = camera;
+        this.layerMask = layerMask;
+        (resWidth, resHeight) = (Math.Max(1, Screen.Width), Math.Max(1, Screen.Height));
+        if (reduceTextureSize)
+            (resWidth, resHeight) = CaptureSize.FullHD(fullHD, resWidth, resHeight);
+        screenShot = new Texture2D(resWidth, resHeight) { Name = "screenShot" };
+        rt = new RenderTexture(resWidth, resHeight) { Name = "capture target" };
+    }
+
+    public int GetWidth() => resWidth;
+
+    public int GetHeight() => resHeight;
+
+    public Texture2D GetTexture()
+    {
+        // The camera may have been replaced since the source was made (a reloaded main scene).
+        if (!camera.Alive()) camera = Camera.main;
+        if (camera is null)
+        {
+            Log.Error("CameraTextureSource::ERROR: no camera to capture");
+            return screenShot;
+        }
+        RenderTexture? previousTarget = camera.targetTexture;
+        int previousMask = camera.cullingMask;
+        try
+        {
+            camera.targetTexture = rt;
+            camera.cullingMask = layerMask;
+            camera.Render();
+            screenShot.ReadPixels(rt, new PixelRect(0, 0, resWidth, resHeight));
+            screenShot.Apply();
+        }
+        finally
+        {
+            camera.cullingMask = previousMask;
+            camera.targetTexture = previousTarget;
+            rt.Release();
+        }
+        return screenShot;
+    }
+}

@@ -1,0 +1,34 @@
+using Kestrel.Platform;
+using Kestrel.Platform.Rendering;
+
+namespace Kestrel.Carving.Scan;
+
+/// <summary>Grey conversion: each pixel becomes the plain mean of its r, g and b; alpha is kept.</summary>
+public sealed class IP_BlackAndWhite : Component
+{
+    public static IP_BlackAndWhite? instance;
+
+    protected override void Awake()
+    {
+        FilterSingleton.KeepAcrossLoads(Node);
+        ClaimSingleton(ref instance);
+    }
+
+    /// <summary>Works in place and returns the same array.</summary>
+    public Color[] ProcessPixels(Color[] colors)
+    {
+        PixelParallel.For(colors.Length, (start, end) =>
+        {
+            Span<Color> px = colors.AsSpan(start, end - start);
+            for (int i = 0; i < px.Length; i++)
+            {
+                ref Color c = ref px[i];
+                float grey = (c.r + c.g + c.b) / 3f;
+                c.r = grey;
+                c.g = grey;
+                c.b = grey;
+            }
+        });
+        return colors;
+    }
+}

@@ -1,0 +1,76 @@
+using Kestrel.Platform.Rendering;
+
+namespace Kestrel.Carving.Scan;
+
+/// <summary>Block copies between byte textures and colour arrays, a band of rows per core.</summary>
+internal static class PixelBlocks
+{
+    private const float ToFloat = 1f / 255f;
+
+    /// <summary>Reads a block as colours; where a mask is given, pixels under a mask pixel that is not opaque white become opaque white.</summary>
+    public static unsafe void Crop(Texture2D picture, Texture2D? mask, int x, int y, int w, int h, Color[] destination)
+    {
+        fixed (Color32* pp = picture.Pixels)
+        fixed (Color32* mp = mask is null ? default : mask.Pixels)
+        {
+            nint src = (nint)pp, msk = (nint)mp;
+            int pictureWidth = picture.Width, maskWidth = mask?.Width ?? 0;
+            Rows(h, w, (r0, r1) =>
+            {
+                for (int r = r0; r < r1; r++)
+                {
+                    var row = new ReadOnlySpan<Color32>((Color32*)src + (long)(y + r) * pictureWidth + x, w);
+                    Span<Color> dst = destination.AsSpan(r * w, w);
+                    if (msk == 0)
+                    {
+                        for (int i = 0; i < w; i++)
+                            dst[i] = Convert(row[i]);
+                        continue;
+                    }
+                    var maskRow = new ReadOnlySpan<uint>((uint*)msk + (long)(y + r) * maskWidth + x, w);
+                    for (int i = 0; i < w; i++)
+                        dst[i] = maskRow[i] == 0xFFFFFFFFu ? Convert(row[i]) : Color.White;
+                }
+            });
+        }
+    }
+
+    /// <summary>Writes colours (clamped and rounded to bytes) as a block at (x, y) of the texture's CPU pixels.</summary>
+    public static unsafe void Write(Texture2D texture, Color[] colors, int x, int y, int w, int h)
+    {
+        fixed (Color32* tp = texture.Pixels)
+        {
+            nint dstBase = (nint)tp;
+            int textureWidth = texture.Width;
+            Rows(h, w, (r0, r1) =>
+            {
+                for (int r = r0; r < r1; r++)
+                {
+                    ReadOnlySpan<Color> src = colors.AsSpan(r * w, w);
+                    var dst = new Span<Color32>((Color32*)dstBase + (long)(y + r) * textureWidth + x, w);
+                    for (int i = 0; i < w; i++)
+                    {
+                        Color c = src[i];
+                        dst[i] = new Color32(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+                    }
+                }
+            });
+        }
+    }
+
+    private static Color Convert(Color32 c) => new(c.r * ToFloat, c.g * ToFloat, c.b * ToFloat, c.a * ToFloat);
+
+    // As the engine converts colours to bytes: clamped to 0…1, nearest level, NaN to 0.
+    private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+
+    private static void Rows(int rows, int rowLength, Action<int, int> body)
+    {
+        int bands = Math.Clamp((int)((long)rows * rowLength / (16 * 1024)), 1, Math.Min(rows, Environment.ProcessorCount));
+        if (bands == 1)
+        {
+            body(0, rows);
+            return;
+        }
+        Parallel.For(0, bands, b => body(PixelParallel.Start(rows, bands, b), PixelParallel.Start(rows, bands, b + 1)));
+    }
+}

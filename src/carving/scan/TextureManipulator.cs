@@ -1,0 +1,118 @@
+using System.Numerics;
+using Kestrel.Capture;
+using Kestrel.Platform;
+using Kestrel.Platform.Rendering;
+
+namespace Kestrel.Carving.Scan;
+
+/// <summary>
+/// Turns a camera picture into the carving pattern: cuts out the mask plane's screen rectangle,
+/// whitens what lies outside the mask's shape, runs the filter stack and centres the result in
+/// a transparent texture three times as wide and twice as high. The result texture is reused.
+/// </summary>
+public sealed class TextureManipulator
+{
+    public const int PaddingMultiplierX = 3;
+    public const int PaddingMultiplierY = 2;
+
+    public EditingMode[] processingStack;
+    public readonly WorldToScreenConvertor? worldToScreenConvertor;
+    public readonly ITextureSource? maskTexSource;
+    /// <summary>Every result is written here; textures cannot be empty, so it starts at one transparent pixel.</summary>
+    public readonly Texture2D paddedTexture = new(1, 1) { Name = "carving pattern" };
+
+    public TextureManipulator(ITextureSource? maskTextureSource, Node? maskPlane, EditingMode[] editingModes)
+    {
+        maskTexSource = maskTextureSource;
+        processingStack = editingModes;
+        if (maskPlane is not null) worldToScreenConvertor = new WorldToScreenConvertor(maskPlane);
+    }
+
+    /// <summary>The carving pattern of a camera picture (in screen pixels); always <see cref="paddedTexture"/>.</summary>
+    public Texture2D GetProcessedTexture(Texture2D cameraFeedTexture)
+    {
+        ColorsRect? block = GetDrawingAreaTex(cameraFeedTexture);
+        if (block is null) return paddedTexture;
+        block.Colors = ExtractDrawing(block.Colors);
+        return GetPaddedTexture(block);
+    }
+
+    /// <summary>The masked cut-out of the mask plane's rectangle; null when there is nothing to cut.</summary>
+    public ColorsRect? GetDrawingAreaTex(Texture2D cameraFeedTexture)
+    {
+        if (worldToScreenConvertor is null)
+        {
+            Log.Error("TextureManipulator::ERROR: no mask plane");
+            return null;
+        }
+        Rect rect = worldToScreenConvertor.GetRect();
+        Texture2D? mask = maskTexSource?.GetTexture();
+        return CutOut(cameraFeedTexture, rect, mask);
+    }
+
+    /// <summary>
+    /// The block of <paramref name="picture"/> at floor(rect), with every pixel whose mask pixel
+    /// is not opaque white made opaque white; no mask keeps the whole block. A rectangle reaching
+    /// past the picture is cut to it (logged); null when nothing is left.
+    /// </summary>
+    public static ColorsRect? CutOut(Texture2D picture, Rect rect, Texture2D? mask)
+    {
+        int x = (int)MathF.Floor(rect.x), y = (int)MathF.Floor(rect.y);
+        int w = (int)MathF.Floor(rect.width), h = (int)MathF.Floor(rect.height);
+        int limitW = Math.Min(picture.Width, mask?.Width ?? int.MaxValue);
+        int limitH = Math.Min(picture.Height, mask?.Height ?? int.MaxValue);
+        int x0 = Math.Max(x, 0), y0 = Math.Max(y, 0);
+        int x1 = (int)Math.Min((long)x + w, limitW), y1 = (int)Math.Min((long)y + h, limitH);
+        if (x0 != x || y0 != y || x1 - x0 != w || y1 - y0 != h)
+            Log.Error($"TextureManipulator::ERROR: the cut-out {x},{y} {w}x{h} does not lie inside the {limitW}x{limitH} picture; it is cut to fit");
+        if (x1 <= x0 || y1 <= y0)
+        {
+            Log.Error("TextureManipulator::ERROR: nothing of the drawing area is on the picture");
+            return null;
+        }
+        (x, y, w, h) = (x0, y0, x1 - x0, y1 - y0);
+        var colors = GC.AllocateUninitializedArray<Color>(w * h);
+        PixelBlocks.Crop(picture, mask, x, y, w, h, colors);
+        return new ColorsRect(colors, new Vector2(w, h));
+    }
+
+    /// <summary>Runs the filter stack in order, each on the previous one's output.</summary>
+    public Color[] ExtractDrawing(Color[] colors)
+    {
+        foreach (var mode in processingStack)
+            colors = ManipulationAlgorithm(colors, mode);
+        return colors;
+    }
+
+    public static Color[] ManipulationAlgorithm(Color[] colors, EditingMode mode)
+    {
+        switch (mode)
+        {
+            case EditingMode.lightness:
+                if (IP_Lightness.instance.Alive()) return IP_Lightness.instance!.ProcessPixels(colors);
+                break;
+            case EditingMode.contrast:
+                if (IP_Contrast.instance.Alive()) return IP_Contrast.instance!.ProcessPixels(colors);
+                break;
+            case EditingMode.blackNwhite:
+                if (IP_BlackAndWhite.instance.Alive()) return IP_BlackAndWhite.instance!.ProcessPixels(colors);
+                break;
+            default:
+                return colors;
+        }
+        Log.Error($"TextureManipulator::ERROR: no {mode} filter is alive; the step is skipped");
+        return colors;
+    }
+
+    /// <summary>Centres the block in a transparent texture of (multiplier × size), reusing <see cref="paddedTexture"/>.</summary>
+    public Texture2D GetPaddedTexture(ColorsRect block, int paddingMultiplierX = PaddingMultiplierX, int paddingMultiplierY = PaddingMultiplierY)
+    {
+        int w = block.Width, h = block.Height;
+        int pw = w * paddingMultiplierX, ph = h * paddingMultiplierY;
+        // Resize clears every pixel to transparent black.
+        paddedTexture.Resize(pw, ph);
+        PixelBlocks.Write(paddedTexture, block.Colors, (pw - w) / 2, (ph - h) / 2, w, h);
+        paddedTexture.Apply();
+        return paddedTexture;
+    }
+}

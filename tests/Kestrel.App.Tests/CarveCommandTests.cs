@@ -1,0 +1,110 @@
+using Kestrel.App.Carve;
+using Kestrel.Platform.Rendering;
+
+namespace Kestrel.App.Tests;
+
+public sealed class CarveCommandTests : IDisposable
+{
+    private static readonly Color32 Paper = new(240, 235, 220, 255);
+    private static readonly Color32 Ink = new(20, 20, 30, 255);
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("kestrel-carve-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string Path(string name) => System.IO.Path.Combine(_dir, name);
+
+    /// <summary>A 20 × 11 sheet of paper with an inked column at x = 4 and a row at y = 7.</summary>
+    private string Drawing()
+    {
+        var t = new Texture2D(20, 11);
+        t.Fill(Paper);
+        for (int y = 0; y < 11; y++) t.SetPixel32(4, y, Ink);
+        for (int x = 0; x < 20; x++) t.SetPixel32(x, 7, Ink);
+        string file = Path("drawing.png");
+        File.WriteAllBytes(file, t.EncodeToPNG());
+        return file;
+    }
+
+    private static (int Code, string Out, string Err) Carve(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = CarveCommand.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    [Fact]
+    public void The_default_stack_makes_a_padded_two_tone_pattern()
+    {
+        string output = Path("pattern.png");
+        var (code, stdout, stderr) = Carve(Drawing(), "-o", output);
+
+        Assert.True(code == 0, stderr);
+        Assert.Contains("60x22", stdout);
+        var pattern = Texture2D.LoadImage(File.ReadAllBytes(output));
+        Assert.Equal((60, 22), (pattern.Width, pattern.Height));
+        // Block at (20, (22 − 11) / 2 = 5). Lightness leaves background (1, .2, .6) and ink black;
+        // contrast about their mean (.5, .1, .3) by 2.25 gives (1, .325, .975) and black; grey
+        // makes the background (1 + .325 + .975) / 3 = .7667 → 196.
+        var background = new Color32(196, 196, 196, 255);
+        var ink = new Color32(0, 0, 0, 255);
+        Assert.Equal(background, pattern.GetPixel32(20, 5));
+        Assert.Equal(ink, pattern.GetPixel32(20 + 4, 5 + 3));
+        Assert.Equal(ink, pattern.GetPixel32(20 + 10, 5 + 7));
+        Assert.Equal(background, pattern.GetPixel32(39, 15));
+        foreach (var (x, y) in new[] { (19, 5), (40, 5), (20, 4), (20, 16), (0, 0), (59, 21) })
+            Assert.Equal(new Color32(0, 0, 0, 0), pattern.GetPixel32(x, y));
+    }
+
+    [Fact]
+    public void An_empty_stack_pads_the_picture_unchanged_and_the_order_given_is_kept()
+    {
+        string output = Path("plain.png");
+        Assert.Equal(0, Carve(Drawing(), "-o", output, "--stack", "").Code);
+        var pattern = Texture2D.LoadImage(File.ReadAllBytes(output));
+        Assert.Equal(Paper, pattern.GetPixel32(20, 5));
+        Assert.Equal(Ink, pattern.GetPixel32(24, 8));
+
+        // Grey first, then lightness: the grey image's mid colour splits it into the two lightness colours.
+        Assert.Equal(0, Carve(Drawing(), "-o", output, "--stack", "blackNwhite,lightness").Code);
+        pattern = Texture2D.LoadImage(File.ReadAllBytes(output));
+        Assert.Equal(new Color32(255, 51, 153, 255), pattern.GetPixel32(20, 5));
+        Assert.Equal(new Color32(0, 0, 0, 255), pattern.GetPixel32(24, 8));
+    }
+
+    [Fact]
+    public void Bad_input_gives_a_clear_error_and_a_non_zero_exit()
+    {
+        string drawing = Drawing();
+        string garbage = Path("notes.png");
+        File.WriteAllText(garbage, "not a picture");
+        var cases = new (string[] Args, int Code, string Message)[]
+        {
+            ([Path("missing.png"), "-o", Path("a.png")], CarveCommand.ExitFailed, "cannot read"),
+            ([garbage, "-o", Path("a.png")], CarveCommand.ExitFailed, "is not a usable image"),
+            ([drawing, "-o", Path("no/such/dir/a.png")], CarveCommand.ExitFailed, "cannot write"),
+            ([drawing, "-o", Path("a.png"), "--stack", "lightness,sepia"], CarveCommand.ExitUsage, "unknown filter 'sepia'"),
+            ([drawing, "-o", Path("a.png"), "--stack", "1"], CarveCommand.ExitUsage, "unknown filter '1'"),
+            ([drawing], CarveCommand.ExitUsage, "needs -o OUTPUT"),
+            (["-o", Path("a.png")], CarveCommand.ExitUsage, "needs an INPUT"),
+            ([drawing, "-o"], CarveCommand.ExitUsage, "needs a value"),
+        };
+        foreach (var (args, expected, message) in cases)
+        {
+            var (code, _, stderr) = Carve(args);
+            Assert.True(code == expected, $"{string.Join(' ', args)} → {code}: {stderr}");
+            Assert.Contains(message, stderr);
+        }
+        Assert.False(File.Exists(Path("a.png")));
+    }
+
+    [Fact]
+    public void The_executable_dispatches_carve()
+    {
+        string output = Path("main.png");
+        Assert.Equal(0, Program.Main(["carve", Drawing(), "-o", output]));
+        Assert.True(File.Exists(output));
+        Assert.Equal(CarveCommand.ExitUsage, Program.Main(["carve"]));
+    }
+}

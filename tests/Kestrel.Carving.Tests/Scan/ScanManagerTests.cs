@@ -1,0 +1,132 @@
+using Kestrel.Carving.Scan;
+using Kestrel.Platform;
+using Kestrel.Platform.UI;
+
+namespace Kestrel.Carving.Tests.Scan;
+
+public sealed class ScanManagerTests : IDisposable
+{
+    private ScanRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    [Fact]
+    public void The_scan_waits_for_the_box_then_guides_until_the_drawing_is_held_square()
+    {
+        _rig.LookDownFrom(1.2f);
+        _rig.Host.Step();
+        Assert.Equal(ScanStep.scanning, _rig.Sequence.SelectedStep);
+        Assert.Equal("Find the box", _rig.Displays[0].toggleMe[0].Name);
+        Assert.True(_rig.Displays[0].toggleMe[0].ActiveSelf);
+        _rig.Host.StepFrames(3);
+        Assert.Empty(_rig.Anchoring.Calls);
+
+        _rig.Tracker.Find();
+        Assert.Equal(["lay Scan setup"], _rig.Anchoring.Calls);
+        _rig.Host.Step();
+        Assert.Equal(ScanStep.captureConstraints, _rig.Sequence.SelectedStep);
+        Assert.Equal("Move closer", _rig.ShownText);
+        Assert.False(_rig.Displays[0].toggleMe[0].ActiveSelf);
+
+        // Closer but turned: the angle display takes over and shows the measured angle.
+        _rig.LookDownFrom(0.56f, turnDegrees: 25);
+        _rig.Host.Step();
+        Assert.Equal(2, _rig.UI.displayedIndex);
+        Assert.Equal("Turn the phone: 25°", _rig.ShownText);
+        Assert.False(_rig.Displays[1].toggleMe[0].ActiveSelf);
+
+        _rig.LookDownFrom(0.56f);
+        _rig.Host.StepFrames(5);
+        Assert.Equal(ScanStep.captureDrawing, _rig.Sequence.SelectedStep);
+        Assert.Equal(3, _rig.UI.displayedIndex);
+        Assert.Equal(1, _rig.GoodPositionCount);
+        Assert.Equal([ScanStep.scanning, ScanStep.captureConstraints, ScanStep.captureDrawing], _rig.Sequence.Entered);
+
+        // A check that fails again goes back to the constraints; entries run once per change.
+        _rig.LookDownFrom(0.3f);
+        _rig.Host.StepFrames(3);
+        Assert.Equal("Move back", _rig.ShownText);
+        Assert.Equal(4, _rig.Sequence.Entered.Count);
+    }
+
+    [Fact]
+    public void Losing_the_box_returns_to_scanning_and_detaches_the_markers()
+    {
+        _rig.Host.Step();
+        _rig.Tracker.Find();
+        _rig.Host.Step();
+        _rig.Tracker.Lose();
+        Assert.Equal(ScanStep.scanning, _rig.Sequence.SelectedStep);
+        Assert.Equal(["lay Scan setup", "detach Scan setup"], _rig.Anchoring.Calls);
+        _rig.Host.StepFrames(3);
+        Assert.Equal(0, _rig.UI.displayedIndex);
+
+        // Found again while already past scanning (twice in a row): laid only once.
+        _rig.Tracker.Find();
+        _rig.Tracker.Find();
+        Assert.Equal(3, _rig.Anchoring.Calls.Count);
+
+        _rig.ScanNode.SetActive(false);
+        Assert.Equal(ScanStep.scanning, _rig.Sequence.SelectedStep);
+        Assert.Equal("detach Scan setup", _rig.Anchoring.Calls[^1]);
+        _rig.Tracker.Find();
+        Assert.Equal(4, _rig.Anchoring.Calls.Count);
+    }
+
+    [Fact]
+    public void A_scan_first_enabled_with_the_box_in_view_starts_at_once()
+    {
+        _rig.Dispose();
+        _rig = new ScanRig(scanActive: false);
+        _rig.Host.StepFrames(2);
+        _rig.Tracker.IsImageTracked = true;
+
+        _rig.ScanNode.SetActive(true);
+        Assert.Contains("IsTrackingCHECK ", _rig.Host.LogSink.Lines);
+        Assert.Equal(ScanStep.captureConstraints, _rig.Sequence.SelectedStep);
+        Assert.Equal(["lay Scan setup"], _rig.Anchoring.Calls);
+        Assert.Equal(_rig.Manager.constraintsSequence.Length - 1, _rig.UI.subIndices);
+    }
+
+    [Fact]
+    public void Displays_update_in_place_and_step_indices_skip_the_constraint_displays()
+    {
+        _rig.Host.Step();
+        var ui = _rig.UI;
+        var data = new FeedbackData { message = "Move closer", subIndex = 0, messageData = 12.4f };
+        ui.DisplayState(1, data);
+        var shown = _rig.Displays[1].toggleMe[0];
+        shown.SetActive(false); // a re-show would turn it back on
+        data.message = "Closer still";
+        ui.DisplayState(1, data);
+        Assert.False(shown.ActiveSelf);
+        Assert.Equal("Closer still", _rig.ShownText);
+
+        ui.DisplayState(1, new FeedbackData { message = "Tilt", subIndex = 1, messageData = 12.4f });
+        Assert.Equal("Tilt: 12°", _rig.ShownText);
+        ui.DisplayState(1, new FeedbackData { message = "Tilt", subIndex = 1 });
+        Assert.Equal("Tilt", _rig.ShownText);
+
+        ui.DisplayState(2);
+        Assert.Equal(3, ui.displayedIndex);
+        ui.DisplayState(0);
+        Assert.Equal(0, ui.displayedIndex);
+        Assert.Equal([true, false, false, false], _rig.Displays.Select(d => d.toggleMe[0].ActiveSelf).ToArray());
+        ui.DisplayState(5);
+        Assert.Equal(0, ui.displayedIndex);
+        Assert.Contains(_rig.Host.LogSink.Errors, e => e.StartsWith("ScanConstraintsUI::ERROR"));
+    }
+
+    [Theory]
+    [InlineData(12.4f, "Tilt: 12°")]
+    [InlineData(12.5f, "Tilt: 13°")]
+    [InlineData(89.96f, "Tilt: 90°")]
+    public void Rotation_feedback_rounds_the_angle(float value, string text)
+    {
+        var node = new Node("Rotation display");
+        var label = node.AddComponent<Text>();
+        var display = node.AddComponent<RotationFeedback>(d => d.displayText = label);
+        display.EnableFeedback(new FeedbackData { message = "Tilt", messageData = value });
+        Assert.Equal(text, label.text);
+    }
+}
