@@ -11,7 +11,10 @@ public static class ExperienceRegistry
 {
     public const string ContentSceneName = "Content";
 
-    private static readonly Dictionary<string, Action<Scene>> Experiences = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Action<Scene>> Experiences = new(StringComparer.Ordinal)
+    {
+        ["carving"] = Kestrel.Carving.Content.CarvingScene.Assemble,
+    };
 
     public static IReadOnlyCollection<string> Installed => Experiences.Keys;
 

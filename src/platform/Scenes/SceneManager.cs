@@ -159,7 +159,8 @@ public sealed class SceneManager
     internal void UnloadAllNow()
     {
         _pending.Clear();
-        foreach (var scene in _loaded.ToList()) TearDown(scene);
+        // Last loaded first: content lets go of the main scene's services before the main scene goes.
+        foreach (var scene in Enumerable.Reverse(_loaded.ToList())) TearDown(scene);
         _loaded.Clear();
         ActiveScene = null;
         if (PersistentScene.IsLoaded) TearDown(PersistentScene);

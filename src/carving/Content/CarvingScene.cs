@@ -1,0 +1,159 @@
+using System.Numerics;
+using Kestrel.Capture;
+using Kestrel.Capture.Content;
+using Kestrel.Carving.Content.Animation;
+using Kestrel.Carving.Content.Audio;
+using Kestrel.Carving.Content.Pumpkin;
+using Kestrel.Carving.Content.Scan;
+using Kestrel.Carving.Content.Screens;
+using Kestrel.Carving.Content.Wiring;
+using Kestrel.Carving.Pumpkin;
+using Kestrel.Carving.Scan;
+using Kestrel.Platform;
+using Kestrel.Platform.AR;
+using Kestrel.Platform.Physics;
+using Kestrel.Platform.Rendering;
+using Kestrel.Platform.UI;
+using Kestrel.Shell;
+
+namespace Kestrel.Carving.Content;
+
+/// <summary>
+/// The carving experience's content scene: the session access and the tracking set-up it
+/// borrows from the main scene, the trackers and anchoring handlers, the pumpkin with its
+/// animation, drawer and customizations, the scan, the screens, the capture controls and photo
+/// capture, the audio table, and the flow that drives them all.
+/// </summary>
+public static class CarvingScene
+{
+    public const string SceneName = "Content";
+    public const string AlbumName = "Kestrel Carving";
+    public const string PrintImageName = "Kestrel Box";
+    public static readonly Vector2 PrintSize = new(0.18f, 0.18f);
+
+    public static void Assemble(Scene scene)
+    {
+        // The session link comes first on the root, so every component below finds the main scene.
+        var root = new Node("Carving");
+        root.AddComponent<AccessSceneData>();
+        root.AddComponent<SceneHandler>();
+
+        var library = new ReferenceImageLibrary { Name = "Carving box" };
+        library.images.Add(new ReferenceImage { name = PrintImageName, size = PrintSize });
+        var faceTemplate = Node.CreateTemplate("Carving Face");
+        faceTemplate.AddComponent<FaceDetectionEventHandler>();
+
+        root.AddComponent<ARSessionManager>();
+        root.AddComponent<ImageTargetLibraryManager>(m => { m.contentImageLibrary = library; m.maxNumberOfMovingImages = 1; });
+        root.AddComponent<ContentFaceManager>(m => { m.faceTemplate = faceTemplate; m.maxFaceCount = 1; });
+        root.AddComponent<ContentPointCloudManager>();
+        root.AddComponent<ContentAnchorManager>();
+        root.AddComponent<ContentPlaneManager>(m => m.detectionMode = PlaneDetectionMode.Horizontal);
+
+        var audio = CarvingAudio.Build(root);
+
+        // Trackers and the session.
+        var tracking = new Node("Tracking", root);
+        var sessionHandler = tracking.AddComponent<ARSessionHandler>();
+        var cameraMode = tracking.AddComponent<CameraMode>();
+        var cameraEvents = tracking.AddComponent<ARCameraEventsHandler>();
+        var features = tracking.AddComponent<ARFeaturesSupport>();
+        var image = tracking.AddComponent<ImageTrackableHandler>(h => h.contentImageLibrary = library);
+        var face = tracking.AddComponent<FaceTrackableHandler>();
+        var air = tracking.AddComponent<AirTrackableHandler>();
+        var cloud = tracking.AddComponent<PointCloudTrackableHandler>();
+        var imageAnchoring = tracking.AddComponent<PumpkinImageAnchoringHandler>(h => h.imageTrackableEventHandler = image);
+        var faceAnchoring = tracking.AddComponent<PumpkinFaceAnchoringHandler>(h => h.faceTrackableEventHandler = face);
+        var airAnchoring = tracking.AddComponent<PumpkinAirAnchoringHandler>(h => h.airTrackableHandler = air);
+        var parenter = tracking.AddComponent<PumpkinParenter>(p =>
+        {
+            p.imageTrackableHandler = image;
+            p.airtrackableHandler = air;
+            p.facetrackableHandler = face;
+        });
+        var positioner = tracking.AddComponent<PumpkinAirPositioner>();
+        var stateUtility = tracking.AddComponent<StateUtility>();
+
+        // The pumpkin.
+        var parts = PumpkinContent.Build(root);
+        var animator = PumpkinAnimationContent.Attach(parts.Setup);
+        var body = parts.Body.bounds;
+        parts.Model.AddComponent<SphereCollider>(c => c.radius = MathF.Max(body.Extents.X, body.Extents.Y) / MathF.Max(parts.Model.LossyScale.X, 1e-3f));
+        var motion = parts.Model.AddComponent<TrackingOffsetMotionController>();
+        var texturesFor = new CameraTextureSourceFactory { layerMask = PhotoLayers(), reduceTextureSize = true };
+
+        // The user interface, bottom to top.
+        var canvas = UIFactory.Canvas("Carving UI", sortingOrder: 10, parent: root);
+        var sequence = new ScanSequenceAdapter(new Sequence());
+        var scan = ScanContent.Build(root, canvas, sequence, new ScanImageTrackerAdapter(image), new ScanAnchoringAdapter(parenter));
+        var manipulators = ScanContent.CreateTextureManipulatorFactory(scan.Guide.MaskPlane);
+        parts.Update.carvingManager.textureManipulatorFactory = new CarvingTextureManipulatorFactory(manipulators);
+        parts.Update.carvingManager.carvingTextureSourceFactory = new CarvingTextureSourceFactory(
+            new CameraTextureSourceFactory { layerMask = 1 << Layers.Room, reduceTextureSize = false });
+        var confirmation = ScanConfirmationContent.BuildPanel(canvas, parts.Update);
+        var capture = CaptureScreens.BuildCarving(canvas);
+        var tray = CustomizationContent.BuildTray(canvas, parts.Selection);
+        var airAnchorUI = AirAnchorPrompt(canvas);
+        var screens = CarvingScreens.BuildAll(canvas);
+        ScanContent.BuildFilters();
+
+        features.onFaceTrackingSupport.AddPersistentListener(capture.SetActiveCameraViewSwitchButton);
+
+        // Photos: the AR camera off screen, the back or front picture by the camera view.
+        var media = root.AddComponent<CaptureMedia>(m =>
+        {
+            m.albumName = AlbumName;
+            m.photoRequests = capture.OnCapturePhoto;
+            m.backCameraTextureSourceFactory = texturesFor;
+            m.frontCameraTextureSourceFactory = new CameraTextureSourceFactory { layerMask = PhotoLayers(front: true), reduceTextureSize = true };
+        });
+        cameraMode.onCameraViewSwitch.AddPersistentListener(view => media.SetCurrentTextureSource((int)view));
+        (media.shutterEvent ??= new CallbackList()).AddPersistentListener(() => audio.Find(CarvingSoundIds.Photo)?.PlayAudio());
+
+        var references = root.AddComponent<AppBehaviourReferences>(r =>
+        {
+            r.launchUI = screens.LaunchUI;
+            r.imageTrackableHandler = image;
+            r.pumpkinImageAnchoringHandler = imageAnchoring;
+            r.airTrackableHandler = air;
+            r.pumpkinAirAnchoringHandler = airAnchoring;
+            r.faceTrackableHandler = face;
+            r.pumpkinFaceAnchoringHandler = faceAnchoring;
+            r.pointCloudTrackableHandler = cloud;
+            r.scanManager = scan.ScanManager;
+            r.scanConstraintsUI = scan.ScanConstraintsUI;
+            r.scanConfirmationUI = confirmation;
+            r.capturePhaseUI = capture;
+            r.customizationWallUI = tray;
+            r.customizationsHandler = parts.Customizations;
+            r.pumpkinSetup = parts.Setup;
+            r.pumpkinMotionController = motion;
+            r.pumpkinAirPositioner = positioner;
+            r.anchoringPhaseUI = screens.AnchorPhaseUI;
+            r.airAnchorUI = airAnchorUI;
+            r.pointCloudCheckUI = screens.PointCloudCheckUI;
+            r.pumpkinAnimator = animator;
+            r.pumpkinParenter = parenter;
+            r.pumpkinUpdate = parts.Update;
+            r.cameraMode = cameraMode;
+            r.stateUtility = stateUtility;
+            r.aRSessionHandler = sessionHandler;
+            r.aRCameraEventsHandler = cameraEvents;
+            r.pumpkinEmergeAudioID = CarvingSoundIds.PumpkinEmerge;
+        });
+        root.AddComponent<AppStateManager>(m => m.appBehaviourReferences = references);
+    }
+
+    /// <summary>What photos show: the camera picture (room or user) and the pumpkin, without guides, masks or controls.</summary>
+    public static int PhotoLayers(bool front = false) =>
+        (1 << Layers.Default) | (1 << Layers.Pumpkin) | (1 << Layers.TransparentFX) | (front ? (1 << Layers.User) | (1 << Layers.Room) : 1 << Layers.Room);
+
+    private static Node AirAnchorPrompt(Node canvas)
+    {
+        var panel = UIFactory.Rect(canvas, "Air Anchor UI", new Vector2(0.5f, 0f), new Vector2(0, 220), new Vector2(620, 150), new Vector2(0.5f, 0f));
+        UIFactory.Image(panel, new Color(0.08f, 0.06f, 0.1f, 0.72f), SpriteFactory.RoundedRect(256, 96, 40));
+        UIFactory.Label(panel, "Text", "Tap the screen where your pumpkin should float", 30, Color.White, inset: 24);
+        panel.SetActive(false);
+        return panel;
+    }
+}
