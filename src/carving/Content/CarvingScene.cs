@@ -75,7 +75,7 @@ public static class CarvingScene
         var stateUtility = tracking.AddComponent<StateUtility>();
 
         // The pumpkin.
-        var parts = PumpkinContent.Build(root);
+        var parts = PumpkinContent.Build(root, size: 0.2f);
         var animator = PumpkinAnimationContent.Attach(parts.Setup);
         var body = parts.Body.bounds;
         parts.Model.AddComponent<SphereCollider>(c => c.radius = MathF.Max(body.Extents.X, body.Extents.Y) / MathF.Max(parts.Model.LossyScale.X, 1e-3f));
@@ -92,7 +92,8 @@ public static class CarvingScene
             new CameraTextureSourceFactory { layerMask = 1 << Layers.Room, reduceTextureSize = false });
         var confirmation = ScanConfirmationContent.BuildPanel(canvas, parts.Update);
         var capture = CaptureScreens.BuildCarving(canvas);
-        var tray = CustomizationContent.BuildTray(canvas, parts.Selection);
+        // The tray belongs to the capture screen: it shows and hides with the capture controls.
+        var tray = CustomizationContent.BuildTray(capture.captureUI ?? canvas, parts.Selection);
         var airAnchorUI = AirAnchorPrompt(canvas);
         var screens = CarvingScreens.BuildAll(canvas);
         ScanContent.BuildFilters();
