@@ -31,6 +31,9 @@ public static class CarvingScene
     public const string PrintImageName = "Kestrel Box";
     public static readonly Vector2 PrintSize = new(0.18f, 0.18f);
 
+    /// <summary>Width of the pumpkin on the box; the face set-up's threefold scale makes it head-sized.</summary>
+    public const float PumpkinSize = 0.12f;
+
     public static void Assemble(Scene scene)
     {
         // The session link comes first on the root, so every component below finds the main scene.
@@ -75,8 +78,8 @@ public static class CarvingScene
         var stateUtility = tracking.AddComponent<StateUtility>();
 
         // The pumpkin.
-        var parts = PumpkinContent.Build(root, size: 0.2f);
-        var animator = PumpkinAnimationContent.Attach(parts.Setup);
+        var parts = PumpkinContent.Build(root, PumpkinSize);
+        var animator = PumpkinAnimationContent.Attach(parts.Setup, PumpkinContent.RestHeight(PumpkinSize));
         var body = parts.Body.bounds;
         parts.Model.AddComponent<SphereCollider>(c => c.radius = MathF.Max(body.Extents.X, body.Extents.Y) / MathF.Max(parts.Model.LossyScale.X, 1e-3f));
         var motion = parts.Model.AddComponent<TrackingOffsetMotionController>();

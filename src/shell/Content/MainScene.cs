@@ -68,7 +68,8 @@ public static class MainScene
         h.Origin.AddComponent<ARPlaneManager>();
         h.Origin.AddComponent<ARRaycastManager>();
 
-        // AR content is lit like the room: a soft key light from above and behind the start pose.
+        // AR content is lit like the room: soft ambient light and a key light from above and behind the start pose.
+        RenderSettings.ambientLight = new Color(0.5f, 0.5f, 0.52f);
         var sun = new Node("Directional Light") { LocalEulerAngles = new Vector3(50f, -30f, 0f) };
         sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.intensity = 1.0f; });
 

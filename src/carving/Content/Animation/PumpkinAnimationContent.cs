@@ -27,9 +27,9 @@ public static class PumpkinAnimationContent
     /// Adds the animator (spawn clip on <paramref name="pumpkinSetup"/> itself) and the pumpkin
     /// animator to the pumpkin setup node. Call before the node first becomes active.
     /// </summary>
-    public static PumpkinAnimator Attach(Node pumpkinSetup)
+    public static PumpkinAnimator Attach(Node pumpkinSetup, float restHeight = 0f)
     {
-        var controller = BuildController();
+        var controller = BuildController(restHeight);
         pumpkinSetup.AddComponent<Animator>(a => a.runtimeAnimatorController = controller);
         return pumpkinSetup.AddComponent<PumpkinAnimator>(p =>
         {
@@ -42,11 +42,11 @@ public static class PumpkinAnimationContent
     }
 
     /// <summary>Idle by default; the spawn plays on request and returns to idle once its clip is over.</summary>
-    public static AnimatorController BuildController()
+    public static AnimatorController BuildController(float restHeight = 0f)
     {
         var controller = new AnimatorController(ControllerName) { defaultState = IdleStateName };
         controller.AddState(IdleStateName);
-        var spawn = controller.AddState(SpawnStateName, PumpkinSpawnClip.Build());
+        var spawn = controller.AddState(SpawnStateName, PumpkinSpawnClip.Build(restHeight));
         var back = spawn.AddTransition(IdleStateName);
         back.hasExitTime = true;
         back.exitTime = 1f;

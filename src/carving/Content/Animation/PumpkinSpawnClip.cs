@@ -17,14 +17,21 @@ public static class PumpkinSpawnClip
 
     public const string EndEventFunction = "ImageSpawnAnimationEnd";
 
+    /// <summary>Final turn about the vertical axis: the carved side (+x) towards the print's near edge (−z).</summary>
+    public const float FacingYaw = 90f;
+
     /// <summary>How far below the box top the pumpkin starts, in metres.</summary>
     public const float StartDepth = 0.08f;
 
-    public static AnimationClip Build()
+    /// <param name="restHeight">Height of the pumpkin's centre above the box top once it stands there.</param>
+    public static AnimationClip Build(float restHeight = 0f)
     {
         var clip = new AnimationClip(Name) { wrapMode = WrapMode.Once };
+        float h = restHeight;
         clip.Curve("", "localPosition.y", AnimationCurve.Smooth(
-            (0f, -StartDepth), (0.45f, 0.015f), (0.7f, -0.004f), (0.9f, 0f), (Length, 0f)));
+            (0f, h - StartDepth), (0.45f, h + 0.015f), (0.7f, h - 0.004f), (0.9f, h), (Length, h)));
+        // It turns as it rises, so its carved side (+x) ends facing whoever reads the print.
+        clip.Curve("", "localEulerAngles.y", AnimationCurve.Smooth((0f, 0f), (0.3f, 20f), (0.9f, 85f), (Length, FacingYaw)));
 
         // Height leads the width: it stretches up as it pops out, then squashes and settles.
         var height = AnimationCurve.Smooth((0f, 0f), (0.45f, 1.18f), (0.7f, 0.92f), (0.92f, 1.03f), (1.1f, 1f), (Length, 1f));

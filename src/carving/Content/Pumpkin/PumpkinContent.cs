@@ -2,6 +2,7 @@ using Kestrel.Carving.Content.Audio;
 using System.Numerics;
 using Kestrel.Carving.Pumpkin;
 using Kestrel.Platform;
+using Kestrel.Platform.Mathematics;
 using Kestrel.Platform.Rendering;
 
 namespace Kestrel.Carving.Content.Pumpkin;
@@ -29,6 +30,9 @@ public static class PumpkinContent
     /// <summary>Width of the pumpkin in metres.</summary>
     public const float DefaultSize = 0.3f;
 
+    /// <summary>Height of the centre above the ground for a pumpkin of the given size.</summary>
+    public static float RestHeight(float size) => PumpkinMeshes.BodyHalfHeight * size / (2f * PumpkinMeshes.BodyRadius);
+
     public static PumpkinParts Build(Node parent, float size = DefaultSize)
     {
         var controller = new Node(ControllerName, parent);
@@ -36,9 +40,12 @@ public static class PumpkinContent
 
         var setup = new Node(SetupName, parent);
         float scale = size / (2f * PumpkinMeshes.BodyRadius);
+        // The setup's origin is the pumpkin's centre, so on a face it sits round the head; the
+        // spawn clip lifts it to stand on the box. The carved side (the body's −z) faces the setup's +x,
+        // the side the face and mid-air set-ups turn towards the camera.
         var model = new Node(ModelName, setup)
         {
-            LocalPosition = new Vector3(0, PumpkinMeshes.BodyHalfHeight * scale, 0),
+            LocalRotation = MathX.Euler(0f, -90f, 0f),
             LocalScale = new Vector3(scale),
         };
 

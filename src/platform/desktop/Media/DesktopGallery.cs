@@ -73,6 +73,7 @@ public sealed class DesktopGallery : IGallery
                     TryDelete(candidate);
                     throw;
                 }
+                Log.Info($"Gallery: saved {Path.GetFileName(candidate)} in {album}");
                 return candidate;
             }
             Log.Error($"DesktopGallery::ERROR: every name for {name} in {album} is taken");

@@ -1,3 +1,4 @@
+using Kestrel.Platform.Mathematics;
 using System.Numerics;
 using Kestrel.Platform.AR;
 
@@ -405,10 +406,20 @@ public sealed class SimulatedARDevice : IARProvider
         _faces.Clear();
         if (!r.FaceTracking || FaceCapabilities is null || CurrentMaximumFaceCount < 1) return;
         if (!frontSees || !HeadInSight()) return;
-        _faces.Add(new SensedFace(_faceId, Phone.HeadPose, TrackingState.Tracking));
+        _faces.Add(new SensedFace(_faceId, FacePose(), TrackingState.Tracking));
     }
 
     /// <summary>Whether the front camera sees the user's head.</summary>
+    /// <summary>
+    /// The face as face tracking reports it: at the head's centre, up along the head, forward
+    /// pointing into the head (away from the camera), as phone face tracking reports faces.
+    /// </summary>
+    public Pose FacePose()
+    {
+        var head = Phone.HeadPose;
+        return new Pose(head.Position, Quaternion.Normalize(head.Rotation * MathX.Euler(0f, 180f, 0f)));
+    }
+
     public bool HeadInSight()
     {
         if (!Phone.UserPresent) return false;

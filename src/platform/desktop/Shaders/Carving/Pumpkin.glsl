@@ -72,7 +72,7 @@ uniform vec3 _PointLightColor[4];
 
 out vec4 fragColor;
 
-// Luminance of the drawing under an object-space point; 1 (uncut) outside the drawing.
+// Luminance of the drawing under an object-space point; 1 (uncut) outside the drawing and where it is transparent.
 float drawingAt(vec3 p)
 {
     if (p.z > 0.0) return 1.0; // only the front half is carved
@@ -85,8 +85,9 @@ float drawingAt(vec3 p)
     vec2 uv = vec2(p.x / (2.0 * halfWidth) + 0.5, (p.y - _CarveArea.z) / (2.0 * halfHeight) + 0.5);
     if (uv.x < 0.0 || uv.x > 1.0 || uv.y < 0.0 || uv.y > 1.0) return 1.0;
     if (_PlatformBool < 0.5) uv.y = 1.0 - uv.y;
-    vec3 c = texture(_illustrationTex, uv).rgb;
-    return dot(c, vec3(0.299, 0.587, 0.114));
+    vec4 c = texture(_illustrationTex, uv);
+    // The pattern sits in a transparent margin: only opaque black is a stroke.
+    return mix(1.0, dot(c.rgb, vec3(0.299, 0.587, 0.114)), smoothstep(0.25, 0.75, c.a));
 }
 
 float hash(vec3 p)
