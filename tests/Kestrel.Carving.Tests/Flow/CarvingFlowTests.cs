@@ -1,0 +1,112 @@
+using Kestrel.Platform;
+
+namespace Kestrel.Carving.Tests.Flow;
+
+public class CarvingFlowTests
+{
+    /// <summary>Raises one of the reports the flow listens to.</summary>
+    private static void Raise(CarvingFlowFixture f, string report)
+    {
+        var r = f.Refs;
+        switch (report)
+        {
+            case "stable": r.aRSessionHandler!.onSessionStabilityChange.Invoke(true); break;
+            case "unstable": r.aRSessionHandler!.onSessionStabilityChange.Invoke(false); break;
+            case "frame": r.aRCameraEventsHandler!.onCameraFrameRecieved.Invoke(); break;
+            case "mapped": r.pointCloudTrackableHandler!.onSpaceMapped.Invoke(); break;
+            case "toggle": r.capturePhaseUI!.OnCameraViewToggle!.Invoke(); break;
+            case "airAnchored": r.pumpkinAirAnchoringHandler!.onAirAnchored.Invoke(); break;
+            case "placed": r.pumpkinAirPositioner!.onPumpkinPlaced.Invoke(); break;
+            case "confirmed": r.scanConfirmationUI!.onDrawingConfirmation!.Invoke(true); break;
+            case "refused": r.scanConfirmationUI!.onDrawingConfirmation!.Invoke(false); break;
+            default: throw new ArgumentException(report);
+        }
+    }
+
+    [Theory]
+    [InlineData(AppState.ScanSessionCheck, "stable", AppState.CameraCheck)]
+    [InlineData(AppState.AirSessionCheck, "stable", AppState.AirPointCloudCheck)]
+    [InlineData(AppState.Launch, "stable", AppState.Launch)]
+    [InlineData(AppState.Scan, "unstable", AppState.ScanSessionCheck)]
+    [InlineData(AppState.RearCapture, "unstable", AppState.AirSessionCheck)]
+    [InlineData(AppState.AirAnchor, "unstable", AppState.AirSessionCheck)]
+    [InlineData(AppState.Spawn, "unstable", AppState.Spawn)]
+    [InlineData(AppState.CameraCheck, "frame", AppState.PointCloudCheck)]
+    [InlineData(AppState.Scan, "frame", AppState.Scan)]
+    [InlineData(AppState.PointCloudCheck, "mapped", AppState.ImageActivation)]
+    [InlineData(AppState.AirPointCloudCheck, "mapped", AppState.AirAnchor)]
+    [InlineData(AppState.RearCapture, "mapped", AppState.RearCapture)]
+    [InlineData(AppState.RearCapture, "toggle", AppState.FaceAnchor)]
+    [InlineData(AppState.SelfieCapture, "toggle", AppState.AirSessionCheck)]
+    [InlineData(AppState.Scan, "toggle", AppState.Scan)]
+    [InlineData(AppState.AirCheck, "airAnchored", AppState.Rise)]
+    [InlineData(AppState.AirSpawnCheck, "airAnchored", AppState.RearCapture)]
+    [InlineData(AppState.Launch, "airAnchored", AppState.Launch)]
+    [InlineData(AppState.AirAnchor, "placed", AppState.AirSpawnCheck)]
+    [InlineData(AppState.RearCapture, "placed", AppState.AirSpawnCheck)]
+    [InlineData(AppState.SelfieCapture, "placed", AppState.SelfieCapture)]
+    [InlineData(AppState.ScanCheck, "confirmed", AppState.ImageAnchor)]
+    [InlineData(AppState.ScanCheck, "refused", AppState.Scan)]
+    public void Conditional_reports_move_the_flow_only_from_their_states(AppState from, string report, AppState expected)
+    {
+        using var f = new CarvingFlowFixture();
+        // Put the flow in the state under test without its entering actions: only the handler's decision is checked.
+        f.Device.SessionTrackingState = Platform.AR.ARSessionState.SessionInitializing;
+        f.Host.StepFrames(2); // the session handler sees an unstable session: no nested session checks pass
+        f.Flow.currentState = from;
+        Raise(f, report);
+        Assert.Equal(expected, f.Flow.currentState);
+    }
+
+    [Fact]
+    public void Start_up_leaves_every_state_then_enters_launch()
+    {
+        using var f = new CarvingFlowFixture();
+        Assert.Equal(AppState.Launch, f.Flow.currentState);
+        Assert.Equal(["Launch"], f.States());
+        Assert.True(f.Refs.launchUI!.Node.ActiveSelf);
+        Assert.False(f.Refs.scanManager!.Node.ActiveSelf);
+        Assert.False(f.Refs.capturePhaseUI!.captureUI!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_stable_session_passes_the_session_check_within_the_same_change()
+    {
+        using var f = new CarvingFlowFixture();
+        f.Host.StepSeconds(1); // the scripted session tracks
+        f.Flow.currentState = AppState.Spawn;
+        f.Refs.pumpkinAnimator!.OnSpawnAnimationEnd.Invoke();
+        Assert.Equal(AppState.AirCheck, f.Flow.currentState);
+        Assert.Equal(["Launch", "ImageSessionCheck", "AirCheck"], f.States());
+    }
+
+    [Fact]
+    public void Image_activation_lasts_one_second_then_the_scan_begins()
+    {
+        using var f = new CarvingFlowFixture();
+        f.Device.SessionTrackingState = Platform.AR.ARSessionState.SessionInitializing;
+        f.Host.StepFrames(2); // the session handler sees an unstable session: no nested session checks pass
+        f.Flow.currentState = AppState.PointCloudCheck;
+        Raise(f, "mapped");
+        Assert.Equal(AppState.ImageActivation, f.Flow.currentState);
+        f.Host.StepSeconds(0.9);
+        Assert.Equal(AppState.ImageActivation, f.Flow.currentState);
+        f.Host.StepSeconds(0.2);
+        Assert.Equal(AppState.Scan, f.Flow.currentState);
+    }
+
+    [Fact]
+    public void The_back_button_always_starts_a_new_scan_and_unloading_announces_itself()
+    {
+        using var f = new CarvingFlowFixture();
+        f.Device.SessionTrackingState = Platform.AR.ARSessionState.SessionInitializing;
+        f.Host.StepFrames(2); // the session handler sees an unstable session: no nested session checks pass
+        f.Flow.currentState = AppState.RearCapture;
+        f.Refs.capturePhaseUI!.Back();
+        Assert.Equal(AppState.ScanSessionCheck, f.Flow.currentState);
+
+        Assert.NotNull(f.Host.Scenes.UnloadSceneAsync("Content"));
+        f.Host.StepFrames(3);
+        Assert.Contains(f.Host.LogSink.Lines, l => l.EndsWith("OnDestroy"));
+    }
+}
