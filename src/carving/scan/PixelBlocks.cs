@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Kestrel.Platform.Rendering;
 
 namespace Kestrel.Carving.Scan;
@@ -21,15 +24,17 @@ internal static class PixelBlocks
                 {
                     var row = new ReadOnlySpan<Color32>((Color32*)src + (long)(y + r) * pictureWidth + x, w);
                     Span<Color> dst = destination.AsSpan(r * w, w);
+                    Span<Vector128<float>> v = MemoryMarshal.Cast<Color, Vector128<float>>(dst);
+                    ReadOnlySpan<uint> rgba = MemoryMarshal.Cast<Color32, uint>(row);
                     if (msk == 0)
                     {
                         for (int i = 0; i < w; i++)
-                            dst[i] = Convert(row[i]);
+                            v[i] = Unpack(rgba[i]);
                         continue;
                     }
                     var maskRow = new ReadOnlySpan<uint>((uint*)msk + (long)(y + r) * maskWidth + x, w);
                     for (int i = 0; i < w; i++)
-                        dst[i] = maskRow[i] == 0xFFFFFFFFu ? Convert(row[i]) : Color.White;
+                        v[i] = maskRow[i] == 0xFFFFFFFFu ? Unpack(rgba[i]) : Vector128<float>.One;
                 }
             });
         }
@@ -48,7 +53,16 @@ internal static class PixelBlocks
                 {
                     ReadOnlySpan<Color> src = colors.AsSpan(r * w, w);
                     var dst = new Span<Color32>((Color32*)dstBase + (long)(y + r) * textureWidth + x, w);
-                    for (int i = 0; i < w; i++)
+                    int i = 0;
+                    ReadOnlySpan<Vector128<float>> v = MemoryMarshal.Cast<Color, Vector128<float>>(src);
+                    Span<Vector128<byte>> packed = MemoryMarshal.Cast<Color32, Vector128<byte>>(dst);
+                    for (int q = 0; q < packed.Length; q++, i += 4)
+                    {
+                        var s01 = Vector128.Narrow(Level(v[i]), Level(v[i + 1]));
+                        var s23 = Vector128.Narrow(Level(v[i + 2]), Level(v[i + 3]));
+                        packed[q] = Vector128.Narrow(s01, s23).AsByte();
+                    }
+                    for (; i < w; i++)
                     {
                         Color c = src[i];
                         dst[i] = new Color32(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
@@ -58,7 +72,24 @@ internal static class PixelBlocks
         }
     }
 
-    private static Color Convert(Color32 c) => new(c.r * ToFloat, c.g * ToFloat, c.b * ToFloat, c.a * ToFloat);
+    // One RGBA8 pixel to four floats, each byte / 255 as the engine converts them.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Unpack(uint rgba)
+    {
+        Vector128<uint> bytes = Vector128.Create(rgba, rgba >> 8, rgba >> 16, rgba >> 24) & Vector128.Create(0xFFu);
+        return Vector128.ConvertToSingle(bytes.AsInt32()) * Vector128.Create(ToFloat);
+    }
+
+    // Four floats to byte levels as 32-bit lanes: clamped to 0…1, nearest level, NaN to 0.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<int> Level(Vector128<float> c)
+    {
+        Vector128<float> clamped = Vector128.Min(Vector128.Max(c, Vector128<float>.Zero), Vector128<float>.One);
+        Vector128<float> scaled = clamped * Vector128.Create(255f) + Vector128.Create(0.5f);
+        // NaN compares unequal to itself; such lanes become 0.
+        scaled = Vector128.ConditionalSelect(Vector128.Equals(c, c), scaled, Vector128<float>.Zero);
+        return Vector128.ConvertToInt32(scaled);
+    }
 
     // As the engine converts colours to bytes: clamped to 0…1, nearest level, NaN to 0.
     private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);

@@ -21,6 +21,9 @@ public sealed class TextureManipulator
     /// <summary>Every result is written here; textures cannot be empty, so it starts at one transparent pixel.</summary>
     public readonly Texture2D paddedTexture = new(1, 1) { Name = "carving pattern" };
 
+    private (int, int, int, int, int, int) _lastLayout;
+    private int _lastVersion = -1;
+
     public TextureManipulator(ITextureSource? maskTextureSource, Node? maskPlane, EditingMode[] editingModes)
     {
         maskTexSource = maskTextureSource;
@@ -109,10 +112,17 @@ public sealed class TextureManipulator
     {
         int w = block.Width, h = block.Height;
         int pw = w * paddingMultiplierX, ph = h * paddingMultiplierY;
-        // Resize clears every pixel to transparent black.
-        paddedTexture.Resize(pw, ph);
-        PixelBlocks.Write(paddedTexture, block.Colors, (pw - w) / 2, (ph - h) / 2, w, h);
+        int x0 = (pw - w) / 2, y0 = (ph - h) / 2;
+        // The padding is transparent black. A result of the same layout that nobody has changed
+        // since (same version, nothing pending) still has clean padding, so only the block is
+        // cleared; otherwise Resize clears every pixel.
+        bool unchanged = _lastLayout == (pw, ph, x0, y0, w, h) && paddedTexture.Version == _lastVersion && !paddedTexture.IsDirty
+                         && paddedTexture.Width == pw && paddedTexture.Height == ph;
+        if (!unchanged) paddedTexture.Resize(pw, ph);
+        PixelBlocks.Write(paddedTexture, block.Colors, x0, y0, w, h);
         paddedTexture.Apply();
+        _lastLayout = (pw, ph, x0, y0, w, h);
+        _lastVersion = paddedTexture.Version;
         return paddedTexture;
     }
 }

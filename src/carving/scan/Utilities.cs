@@ -1,4 +1,4 @@
-using System.Buffers;
+using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
@@ -16,9 +16,10 @@ public static class Utilities
     /// </summary>
     /// <remarks>
     /// Distinct colours are found with one hash table per core, each owning the colours whose
-    /// hash falls in its share, so no tables are merged. A first pass hashes every pixel and
-    /// marks a pixel equal to its left neighbour as already seen, which makes flat areas (and the
-    /// two-colour output of the lightness filter) nearly free.
+    /// hash falls in its share, so no tables are merged: each range of pixels sorts its indices
+    /// into the shares in parallel, then each share fills its own table. A pixel equal to its
+    /// left neighbour is skipped, which makes flat areas (and the lightness filter's two-colour
+    /// output) nearly free.
     /// </remarks>
     public static Color CalculateImageMidColorValues(Color[] inputArray)
     {
@@ -26,64 +27,134 @@ public static class Utilities
         int n = inputArray.Length;
         if (n == 0) return Color.Black;
 
-        uint[] hashes = ArrayPool<uint>.Shared.Rent(n);
+        int parts = PixelParallel.RangeCount(n);
+        // buckets[t * parts + p]: indices of range t's pixels whose colour falls in share p.
+        var buckets = new IndexBucket[parts * parts];
+        var seen = new IndexBucket[parts];
+        int[] bitmap = Bitmaps.TryTake(out var pooled) ? pooled : new int[(1 << 24) / 32];
         try
         {
-            int parts = PixelParallel.RangeCount(n);
-            PixelParallel.For(n, (start, end) => HashRange(inputArray, hashes, start, end));
-            var sums = new ChannelSums[parts];
-            if (parts == 1)
-                sums[0] = SumDistinct(inputArray, hashes, n, 0, 1);
-            else
-                Parallel.For(0, parts, p => sums[p] = SumDistinct(inputArray, hashes, n, p, parts));
-            var total = default(ChannelSums);
+            var sums = new ChannelSums[parts * 2];
+            Each(parts, t => sums[parts + t] = Scatter(inputArray, buckets, seen, bitmap, t, parts));
+            Each(parts, p => sums[p] = SumDistinct(inputArray, buckets, p, parts));
+            double r = 0, g = 0, b = 0;
+            long count = 0;
             foreach (var s in sums)
-                total = new ChannelSums(total.R + s.R, total.G + s.G, total.B + s.B, total.Count + s.Count);
-            return new Color((float)(total.R / total.Count), (float)(total.G / total.Count), (float)(total.B / total.Count), 1f);
+            {
+                r += s.R;
+                g += s.G;
+                b += s.B;
+                count += s.Count;
+            }
+            return new Color((float)(r / count), (float)(g / count), (float)(b / count), 1f);
         }
         finally
         {
-            ArrayPool<uint>.Shared.Return(hashes);
+            foreach (var bucket in buckets) bucket?.Dispose();
+            // Clear only the bits this call set, so the bitmap goes back to the pool empty.
+            foreach (var bucket in seen)
+            {
+                if (bucket is null) continue;
+                foreach (int index in bucket.Items) bitmap[index >> 5] = 0;
+                bucket.Dispose();
+            }
+            Bitmaps.Add(bitmap);
         }
     }
 
     private readonly record struct ChannelSums(double R, double G, double B, long Count);
 
-    // Hash 0 marks "same as the pixel to the left"; real hashes always have the low bit set.
-    private static void HashRange(Color[] colors, uint[] hashes, int start, int end)
+    private static void Each(int count, Action<int> body)
     {
+        if (count == 1) body(0);
+        else Parallel.For(0, count, body);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Share(uint hash, int parts) => (int)((ulong)hash * (uint)parts >> 32);
+
+    // One bit per opaque 8-bit colour (r, g, b): the common case of camera pictures, deduplicated
+    // without hashing. Bitmaps come back cleared, so a call only pays for the bits it sets.
+    private static readonly ConcurrentBag<int[]> Bitmaps = new();
+
+    /// <summary>
+    /// Counts range t's opaque 8-bit colours in the shared bitmap (the thread that sets a bit
+    /// counts the colour) and sorts the indices of all other pixels into shares by hash. A
+    /// pixel equal to its left neighbour is already accounted for. Whether a colour takes the
+    /// bitmap depends on the colour alone, so every distinct colour is counted once.
+    /// </summary>
+    private static ChannelSums Scatter(Color[] colors, IndexBucket[] buckets, IndexBucket[] seen, int[] bitmap, int t, int parts)
+    {
+        int n = colors.Length;
+        int start = PixelParallel.Start(n, parts, t), end = PixelParallel.Start(n, parts, t + 1);
+        var row = new IndexBucket?[parts];
+        var mine = seen[t] = new IndexBucket(256);
         ReadOnlySpan<Vector128<uint>> px = MemoryMarshal.Cast<Color, Vector128<uint>>(colors.AsSpan());
         Vector128<uint> previous = start > 0 ? Key(px[start - 1]) : ~Key(px[0]);
+        double r = 0, g = 0, b = 0;
+        long count = 0;
         for (int i = start; i < end; i++)
         {
             Vector128<uint> key = Key(px[i]);
-            if (key == previous)
+            if (key == previous) continue;
+            previous = key;
+            Color c = colors[i];
+            if (OpaqueByteColor(c) is int rgb and >= 0)
             {
-                hashes[i] = 0;
+                int word = rgb >> 5, bit = 1 << (rgb & 31);
+                if ((Volatile.Read(ref bitmap[word]) & bit) != 0 || (Interlocked.Or(ref bitmap[word], bit) & bit) != 0) continue;
+                mine.Add(rgb);
+                r += c.r;
+                g += c.g;
+                b += c.b;
+                count++;
                 continue;
             }
-            previous = key;
-            hashes[i] = Hash(key) | 1u;
+            int share = Share(Hash(key), parts);
+            (row[share] ??= buckets[t * parts + share] = new IndexBucket((end - start) / parts / 8 + 16)).Add(i);
         }
+        return new ChannelSums(r, g, b, count);
     }
 
-    /// <summary>Sums the distinct colours whose hash falls in share <paramref name="part"/> of <paramref name="parts"/>.</summary>
-    private static ChannelSums SumDistinct(Color[] colors, uint[] hashes, int n, int part, int parts)
+    /// <summary>r, g, b as one 24-bit number when the colour is opaque and each channel is exactly a byte level; else −1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int OpaqueByteColor(Color c)
+    {
+        if (c.a != 1f) return -1;
+        int r = Level(c.r), g = Level(c.g), b = Level(c.b);
+        return (r | g | b) < 0 ? -1 : r << 16 | g << 8 | b;
+    }
+
+    // The byte level whose engine conversion (level × 1/255) is exactly v; −1 when there is none.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Level(float v)
+    {
+        float scaled = v * 255f;
+        if (!(scaled >= 0f && scaled <= 255f)) return -1;
+        int level = (int)(scaled + 0.5f);
+        return level * (1f / 255f) == v ? level : -1;
+    }
+
+    private static ChannelSums SumDistinct(Color[] colors, IndexBucket[] buckets, int p, int parts)
     {
         ReadOnlySpan<Vector128<uint>> px = MemoryMarshal.Cast<Color, Vector128<uint>>(colors.AsSpan());
-        using var table = new DistinctColorTable(Math.Min(n / parts + 16, 1 << 16));
+        // Start small: most blocks have few distinct colours per share, and the table grows as needed.
+        using var table = new DistinctColorTable(256);
         double r = 0, g = 0, b = 0;
         long count = 0;
-        for (int i = 0; i < n; i++)
+        for (int t = 0; t < parts; t++)
         {
-            uint h = hashes[i];
-            if (h == 0 || (int)((ulong)h * (uint)parts >> 32) != part) continue;
-            if (!table.Add(Key(px[i]), h)) continue;
-            Color c = colors[i];
-            r += c.r;
-            g += c.g;
-            b += c.b;
-            count++;
+            if (buckets[t * parts + p] is not { } bucket) continue;
+            foreach (int i in bucket.Items)
+            {
+                Vector128<uint> key = Key(px[i]);
+                if (!table.Add(key, Hash(key))) continue;
+                Color c = colors[i];
+                r += c.r;
+                g += c.g;
+                b += c.b;
+                count++;
+            }
         }
         return new ChannelSums(r, g, b, count);
     }
@@ -100,6 +171,6 @@ public static class Utilities
         h ^= h >> 29;
         h *= 0xBF58476D1CE4E5B9UL;
         h ^= h >> 32;
-        return (uint)h;
+        return (uint)h | 1u; // never 0, which marks an empty table slot
     }
 }
