@@ -13,16 +13,34 @@ public class FeedbackUI : Component
 
     public virtual void EnableFeedback(FeedbackData? data)
     {
-        if (data is not null && displayText is not null) displayText.text = data.message;
+        Show(data);
         EnableFeedback();
     }
 
-    public virtual void DisplayFeedback(FeedbackData? data)
+    public virtual void DisplayFeedback(FeedbackData? data) => Show(data);
+
+    private void Show(FeedbackData? data)
     {
-        if (data is not null && displayText is not null) displayText.text = data.message;
+        if (data is null || displayText is null) return;
+        Announce(data.message);
+        displayText.text = data.message;
     }
 
-    public virtual void DisableFeedback() => ToggleChildren(false);
+    [RuntimeState] private string? _announced;
+
+    /// <summary>Logs a message when the display starts showing it, so a run can be followed (and scripted) from its log.</summary>
+    protected void Announce(string message)
+    {
+        if (message == _announced) return;
+        _announced = message;
+        Log.Info("Scan guidance: " + message);
+    }
+
+    public virtual void DisableFeedback()
+    {
+        _announced = null;
+        ToggleChildren(false);
+    }
 
     public void ToggleChildren(bool enable)
     {

@@ -14,6 +14,7 @@ public sealed class RotationFeedback : FeedbackUI
     public override void DisplayFeedback(FeedbackData? data)
     {
         if (data is null || displayText is null) return;
+        Announce(data.message);
         displayText.text = data.messageData is { } value
             ? data.message + ": " + value.ToString("0", CultureInfo.InvariantCulture) + "°"
             : data.message;
