@@ -45,7 +45,7 @@ public class PumpkinAnimatorTests
             rig.Host.Step();
             frames++;
             tallest = MathF.Max(tallest, pumpkin.LocalScale.Y);
-            tilt = MathF.Max(tilt, MathX.Angle(Quaternion.Identity, pumpkin.LocalRotation));
+            tilt = MathF.Max(tilt, MathX.Angle(Vector3.UnitY, Vector3.Transform(Vector3.UnitY, pumpkin.LocalRotation)));
         }
         Assert.Equal(["spawn end"], log.Entries);
         Assert.Equal([FramePhase.EndOfFrame], log.Phases);
@@ -55,7 +55,8 @@ public class PumpkinAnimatorTests
         // It settles at the rest pose under its anchor.
         Assert.True(Vector3.Distance(Vector3.One, pumpkin.LocalScale) < 1e-3f);
         Assert.True(pumpkin.LocalPosition.Length() < 1e-3f);
-        Assert.True(MathX.Angle(Quaternion.Identity, pumpkin.LocalRotation) < 0.1f);
+        // Upright, turned so its carved side (+x) faces the print's near edge.
+        Assert.True(MathX.Angle(MathX.Euler(0f, PumpkinSpawnClip.FacingYaw, 0f), pumpkin.LocalRotation) < 0.1f);
 
         rig.Host.StepFrames(30);
         Assert.Single(log.Entries);

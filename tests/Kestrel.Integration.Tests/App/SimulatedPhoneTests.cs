@@ -29,7 +29,8 @@ public class SimulatedPhoneTests
               {"do":"screenshot","file":"{{shot.Replace("\\", "/")}}"}
             ]
             """);
-        var run = KestrelProcess.Run(Timeout, "carving", "--phone-size", "360x780", "--script", script, "--data-dir", dir);
+        // An experience this build does not hold: the shell's main scene alone, tracking the box for the log.
+        var run = KestrelProcess.Run(Timeout, "dogs", "--phone-size", "360x780", "--script", script, "--data-dir", dir);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}\n{run.Output}");
 
         var lines = run.Lines;

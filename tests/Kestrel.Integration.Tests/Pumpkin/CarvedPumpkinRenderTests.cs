@@ -68,6 +68,9 @@ public sealed class CarvedPumpkinRenderTests(DisplayFixture display)
     private static (Camera Camera, PumpkinParts Parts) Scene(Kestrel.Platform.Desktop.Hosting.DesktopHost host, Node stage)
     {
         var parts = PumpkinContent.Build(stage);
+        // Standing as the spawn leaves it on the box: on the ground, carved side towards the camera.
+        parts.Setup.LocalPosition = new Vector3(0, PumpkinContent.RestHeight(PumpkinContent.DefaultSize), 0);
+        parts.Setup.LocalRotation = Kestrel.Platform.Mathematics.MathX.Euler(0f, Kestrel.Carving.Content.Animation.PumpkinSpawnClip.FacingYaw, 0f);
         var cameraNode = new Node("Camera", stage) { LocalPosition = new Vector3(0, 0.17f, -0.62f) };
         var camera = cameraNode.AddComponent<Camera>(c =>
         {

@@ -56,7 +56,8 @@ public class FaceAndCameraTests
         var face = Assert.Single(faces.trackables.Values);
         Assert.Equal(TrackingState.Tracking, face.trackingState);
         Assert.True(Vector3.Distance(rig.Phone.HeadPose.Position, face.Node.Position) < 1e-4f);
-        Assert.True(Vector3.Dot(face.Node.Forward, rig.Phone.Forward) > 0.99f, "the face looks at the phone");
+        // As phone face tracking reports faces: forward points into the head, away from the camera.
+        Assert.True(Vector3.Dot(face.Node.Forward, rig.Phone.Forward) < -0.99f, "the face's forward points away from the phone");
         // The face-only session tracks without walking about.
         Assert.Equal(ARSessionState.SessionTracking, rig.State);
 
