@@ -108,15 +108,15 @@ public static class MainScene
         return h;
     }
 
-    /// <summary>A small pill in the top-right corner, out of the way of the experiences' own controls.</summary>
+    /// <summary>A small pill at the top centre, out of the way of the experiences' corner controls.</summary>
     private static Node CornerButton(Node canvas, string name, string label)
     {
         var node = new Node(name, canvas);
         var rect = node.AddComponent<RectTransform>();
-        rect.anchorMin = rect.anchorMax = new Vector2(1f, 1f);
-        rect.pivot = new Vector2(1f, 1f);
+        rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 1f);
+        rect.pivot = new Vector2(0.5f, 1f);
         rect.sizeDelta = new Vector2(150f, 56f);
-        rect.anchoredPosition = new Vector2(-20f, -20f);
+        rect.anchoredPosition = new Vector2(0f, -20f);
         var image = node.AddComponent<Image>(i => i.color = new Color(0f, 0f, 0f, 0.45f));
         node.AddComponent<Button>(b => b.targetGraphic = image);
         var text = new Node("Label", node);
