@@ -12,10 +12,12 @@ public class CarvingPlaythroughTests
         "Launch", "ScanSessionCheck", "CameraCheck", "PointCloudCheck", "ImageActivation", "Scan", "ScanCheck",
         "ImageAnchor", "Spawn", "ImageSessionCheck", "AirCheck", "Rise", "RearCapture", "FaceAnchor", "SelfieCapture",
         "AirSessionCheck", "AirPointCloudCheck", "AirAnchor", "AirSpawnCheck", "RearCapture",
+        // Unloaded, cleaned up after, and loaded again.
+        "Launch",
     ];
 
     [DisplayFact]
-    public void Scan_carve_rise_photograph_wear_and_place_in_mid_air()
+    public void Scan_carve_rise_photograph_wear_place_in_mid_air_then_unload_and_load_again()
     {
         var dir = KestrelProcess.TempDir("carving");
         var shots = Path.Combine(dir, "shots");
