@@ -26,15 +26,25 @@ internal static class PixelBlocks
                     Span<Color> dst = destination.AsSpan(r * w, w);
                     Span<Vector128<float>> v = MemoryMarshal.Cast<Color, Vector128<float>>(dst);
                     ReadOnlySpan<uint> rgba = MemoryMarshal.Cast<Color32, uint>(row);
-                    if (msk == 0)
+                    ReadOnlySpan<Vector128<byte>> quads = MemoryMarshal.Cast<Color32, Vector128<byte>>(row);
+                    var maskRow = msk == 0 ? default : new ReadOnlySpan<uint>((uint*)msk + (long)(y + r) * maskWidth + x, w);
+                    int i = 0;
+                    // Four pixels at a time: bytes widened to 32-bit lanes, then to floats.
+                    for (int q = 0; q < quads.Length; q++, i += 4)
                     {
-                        for (int i = 0; i < w; i++)
-                            v[i] = Unpack(rgba[i]);
-                        continue;
+                        var (lo, hi) = Vector128.Widen(quads[q]);
+                        var (p0, p1) = Vector128.Widen(lo);
+                        var (p2, p3) = Vector128.Widen(hi);
+                        v[i] = ToColor(p0);
+                        v[i + 1] = ToColor(p1);
+                        v[i + 2] = ToColor(p2);
+                        v[i + 3] = ToColor(p3);
                     }
-                    var maskRow = new ReadOnlySpan<uint>((uint*)msk + (long)(y + r) * maskWidth + x, w);
-                    for (int i = 0; i < w; i++)
-                        v[i] = maskRow[i] == 0xFFFFFFFFu ? Unpack(rgba[i]) : Vector128<float>.One;
+                    for (; i < w; i++)
+                        v[i] = Unpack(rgba[i]);
+                    if (msk == 0) continue;
+                    for (int k = 0; k < w; k++)
+                        if (maskRow[k] != 0xFFFFFFFFu) v[k] = Vector128<float>.One;
                 }
             });
         }
@@ -79,6 +89,10 @@ internal static class PixelBlocks
         Vector128<uint> bytes = Vector128.Create(rgba, rgba >> 8, rgba >> 16, rgba >> 24) & Vector128.Create(0xFFu);
         return Vector128.ConvertToSingle(bytes.AsInt32()) * Vector128.Create(ToFloat);
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> ToColor(Vector128<uint> levels) =>
+        Vector128.ConvertToSingle(levels.AsInt32()) * Vector128.Create(ToFloat);
 
     // Four floats to byte levels as 32-bit lanes: clamped to 0…1, nearest level, NaN to 0.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

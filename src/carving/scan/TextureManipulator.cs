@@ -23,6 +23,7 @@ public sealed class TextureManipulator
 
     private (int, int, int, int, int, int) _lastLayout;
     private int _lastVersion = -1;
+    private Color[]? _cutOutBuffer;
 
     public TextureManipulator(ITextureSource? maskTextureSource, Node? maskPlane, EditingMode[] editingModes)
     {
@@ -40,7 +41,7 @@ public sealed class TextureManipulator
         return GetPaddedTexture(block);
     }
 
-    /// <summary>The masked cut-out of the mask plane's rectangle; null when there is nothing to cut.</summary>
+    /// <summary>The masked cut-out of the mask plane's rectangle (its colours are reused by the next call); null when there is nothing to cut.</summary>
     public ColorsRect? GetDrawingAreaTex(Texture2D cameraFeedTexture)
     {
         if (worldToScreenConvertor is null)
@@ -50,7 +51,10 @@ public sealed class TextureManipulator
         }
         Rect rect = worldToScreenConvertor.GetRect();
         Texture2D? mask = maskTexSource?.GetTexture();
-        return CutOut(cameraFeedTexture, rect, mask);
+        // The cut-out only lives until the filters have run, so its storage is kept for the next carving.
+        var block = CutOut(cameraFeedTexture, rect, mask, _cutOutBuffer);
+        if (block is not null) _cutOutBuffer = block.Colors;
+        return block;
     }
 
     /// <summary>
@@ -58,7 +62,10 @@ public sealed class TextureManipulator
     /// is not opaque white made opaque white; no mask keeps the whole block. A rectangle reaching
     /// past the picture is cut to it (logged); null when nothing is left.
     /// </summary>
-    public static ColorsRect? CutOut(Texture2D picture, Rect rect, Texture2D? mask)
+    public static ColorsRect? CutOut(Texture2D picture, Rect rect, Texture2D? mask) => CutOut(picture, rect, mask, null);
+
+    /// <summary>As <see cref="CutOut(Texture2D, Rect, Texture2D?)"/>, writing into <paramref name="reuse"/> when it has the right length.</summary>
+    private static ColorsRect? CutOut(Texture2D picture, Rect rect, Texture2D? mask, Color[]? reuse)
     {
         int x = (int)MathF.Floor(rect.x), y = (int)MathF.Floor(rect.y);
         int w = (int)MathF.Floor(rect.width), h = (int)MathF.Floor(rect.height);
@@ -74,7 +81,7 @@ public sealed class TextureManipulator
             return null;
         }
         (x, y, w, h) = (x0, y0, x1 - x0, y1 - y0);
-        var colors = GC.AllocateUninitializedArray<Color>(w * h);
+        var colors = reuse is not null && reuse.Length == w * h ? reuse : GC.AllocateUninitializedArray<Color>(w * h);
         PixelBlocks.Crop(picture, mask, x, y, w, h, colors);
         return new ColorsRect(colors, new Vector2(w, h));
     }

@@ -30,13 +30,16 @@ public static class Utilities
         int parts = PixelParallel.RangeCount(n);
         // buckets[t * parts + p]: indices of range t's pixels whose colour falls in share p.
         var buckets = new IndexBucket[parts * parts];
-        var seen = new IndexBucket[parts];
-        int[] bitmap = Bitmaps.TryTake(out var pooled) ? pooled : new int[(1 << 24) / 32];
+        int[] bitmap = Bitmaps.TryTake(out var pooled) ? pooled : new int[BitmapWords];
         try
         {
             var sums = new ChannelSums[parts * 2];
-            Each(parts, t => sums[parts + t] = Scatter(inputArray, buckets, seen, bitmap, t, parts));
-            Each(parts, p => sums[p] = SumDistinct(inputArray, buckets, p, parts));
+            Each(parts, t => Scatter(inputArray, buckets, bitmap, t, parts));
+            Each(parts, p =>
+            {
+                sums[p] = SumDistinct(inputArray, buckets, p, parts);
+                sums[parts + p] = SumBitmap(bitmap, p, parts);
+            });
             double r = 0, g = 0, b = 0;
             long count = 0;
             foreach (var s in sums)
@@ -51,13 +54,6 @@ public static class Utilities
         finally
         {
             foreach (var bucket in buckets) bucket?.Dispose();
-            // Clear only the bits this call set, so the bitmap goes back to the pool empty.
-            foreach (var bucket in seen)
-            {
-                if (bucket is null) continue;
-                foreach (int index in bucket.Items) bitmap[index >> 5] = 0;
-                bucket.Dispose();
-            }
             Bitmaps.Add(bitmap);
         }
     }
@@ -74,46 +70,63 @@ public static class Utilities
     private static int Share(uint hash, int parts) => (int)((ulong)hash * (uint)parts >> 32);
 
     // One bit per opaque 8-bit colour (r, g, b): the common case of camera pictures, deduplicated
-    // without hashing. Bitmaps come back cleared, so a call only pays for the bits it sets.
+    // without hashing. The sum pass clears what it reads, so bitmaps go back to the pool empty.
     private static readonly ConcurrentBag<int[]> Bitmaps = new();
+    private const int BitmapWords = (1 << 24) / 32;
+
+    /// <summary>Sums the colours of the bits set in share p of the bitmap's words, clearing them.</summary>
+    private static ChannelSums SumBitmap(int[] bitmap, int p, int parts)
+    {
+        int start = PixelParallel.Start(BitmapWords, parts, p), end = PixelParallel.Start(BitmapWords, parts, p + 1);
+        double r = 0, g = 0, b = 0;
+        long count = 0;
+        for (int w = start; w < end; w++)
+        {
+            uint bits = (uint)bitmap[w];
+            if (bits == 0) continue;
+            bitmap[w] = 0;
+            count += System.Numerics.BitOperations.PopCount(bits);
+            while (bits != 0)
+            {
+                int rgb = w << 5 | System.Numerics.BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
+                // The same floats the pixels hold: level × 1/255, as the engine converts bytes.
+                r += (rgb >> 16) * (1f / 255f);
+                g += (rgb >> 8 & 0xFF) * (1f / 255f);
+                b += (rgb & 0xFF) * (1f / 255f);
+            }
+        }
+        return new ChannelSums(r, g, b, count);
+    }
 
     /// <summary>
-    /// Counts range t's opaque 8-bit colours in the shared bitmap (the thread that sets a bit
-    /// counts the colour) and sorts the indices of all other pixels into shares by hash. A
+    /// Marks range t's opaque 8-bit colours in the shared bitmap (summed once all ranges are
+    /// done) and sorts the indices of all other pixels into shares by hash. A
     /// pixel equal to its left neighbour is already accounted for. Whether a colour takes the
     /// bitmap depends on the colour alone, so every distinct colour is counted once.
     /// </summary>
-    private static ChannelSums Scatter(Color[] colors, IndexBucket[] buckets, IndexBucket[] seen, int[] bitmap, int t, int parts)
+    private static void Scatter(Color[] colors, IndexBucket[] buckets, int[] bitmap, int t, int parts)
     {
         int n = colors.Length;
         int start = PixelParallel.Start(n, parts, t), end = PixelParallel.Start(n, parts, t + 1);
         var row = new IndexBucket?[parts];
-        var mine = seen[t] = new IndexBucket(256);
         ReadOnlySpan<Vector128<uint>> px = MemoryMarshal.Cast<Color, Vector128<uint>>(colors.AsSpan());
         Vector128<uint> previous = start > 0 ? Key(px[start - 1]) : ~Key(px[0]);
-        double r = 0, g = 0, b = 0;
-        long count = 0;
         for (int i = start; i < end; i++)
         {
             Vector128<uint> key = Key(px[i]);
             if (key == previous) continue;
             previous = key;
-            Color c = colors[i];
-            if (OpaqueByteColor(c) is int rgb and >= 0)
+            if (OpaqueByteColor(colors[i]) is int rgb and >= 0)
             {
                 int word = rgb >> 5, bit = 1 << (rgb & 31);
-                if ((Volatile.Read(ref bitmap[word]) & bit) != 0 || (Interlocked.Or(ref bitmap[word], bit) & bit) != 0) continue;
-                mine.Add(rgb);
-                r += c.r;
-                g += c.g;
-                b += c.b;
-                count++;
+                // Atomic only for a bit not seen set yet, since other ranges write the same words.
+                if ((bitmap[word] & bit) == 0) Interlocked.Or(ref bitmap[word], bit);
                 continue;
             }
             int share = Share(Hash(key), parts);
             (row[share] ??= buckets[t * parts + share] = new IndexBucket((end - start) / parts / 8 + 16)).Add(i);
         }
-        return new ChannelSums(r, g, b, count);
     }
 
     /// <summary>r, g, b as one 24-bit number when the colour is opaque and each channel is exactly a byte level; else −1.</summary>
