@@ -73,6 +73,7 @@ public static class AppRunner
         });
         Log.Info($"Kestrel: starting the {options.Experience} experience on a simulated phone of {w} x {h} pixels");
         app.Engine.SetService<IGallery>(new DesktopGallery(options.DataDir));
+        app.Engine.SetService<IVideoRecorderFactory>(new FfmpegVideoRecorderFactory());
         app.Engine.SetService<ICacheDirectory>(new DesktopCacheDirectory(options.DataDir));
         ExperienceRegistry.Install(app.Engine, options.Experience);
         app.LoadMainScene(MainScene.Name, _ => MainScene.Assemble(new MainScene.Settings { ImageLibrary = app.PrintLibrary, AutomaticLoad = true }));

@@ -10,10 +10,16 @@ namespace Kestrel.Capture;
 /// what differs is content data: the carving gives a front source besides the back one and
 /// binds its shutter sound to <see cref="shutterEvent"/>, the dog leaves the front source empty
 /// (the back source then serves both camera facings) and binds <see cref="captureEvent"/>.
+/// Also records videos without sound: while recording, every frame renders the current source
+/// (after the frame's own render) and hands its pixels to the platform's video recorder.
 /// </summary>
 public sealed class CaptureMedia : Component
 {
     public const string TempImageFileName = "shared img.png";
+    public const string TempVideoFileName = "shared video.mp4";
+    public const int VideoFrameRate = 30;
+    public const int VideoBitRate = 5909760;
+    public const int VideoKeyFrameIntervalSeconds = 3;
 
     public string albumName = "";
     /// <summary>File-name prefix of the gallery copies.</summary>
@@ -21,6 +27,8 @@ public sealed class CaptureMedia : Component
 
     /// <summary>The photo requests of the capture controls (their OnCapturePhoto list); subscribed before the first frame.</summary>
     public CallbackList? photoRequests;
+    /// <summary>The capture controls' start (true) and stop (false) of a video; subscribed before the first frame.</summary>
+    public OnRecordVideoEvent? recordVideoRequests;
 
     public CameraTextureSourceFactory? backCameraTextureSourceFactory;
     /// <summary>Leave empty when the back source serves both facings.</summary>
@@ -42,6 +50,16 @@ public sealed class CaptureMedia : Component
     [RuntimeState] public Dictionary<int, ITextureSource> cameraViewTextureSourceMap = new();
     [RuntimeState] public string tempImageFilePath = "";
 
+    /// <summary>The recorder of the running (or last) recording; a new one for each.</summary>
+    [RuntimeState] public IVideoRecorder? recorder;
+    /// <summary>Timestamps of the running recording, from its start.</summary>
+    [RuntimeState] public RealtimeClock? clock;
+    [RuntimeState] public bool recording;
+    /// <summary>The last finished video, as its recorder reported it.</summary>
+    [RuntimeState] public string tempVideoFilePath = "";
+
+    private Engine? _frameEngine;
+
     protected override void Awake()
     {
         mediaCaptured ??= new MediaCapturedEvent();
@@ -60,10 +78,24 @@ public sealed class CaptureMedia : Component
     protected override void Start()
     {
         photoRequests?.AddListener(CapturePhoto);
+        recordVideoRequests?.AddListener(CaptureVideo);
         tempImageFilePath = Path.Combine(TemporaryCache.Path, TempImageFileName);
     }
 
-    protected override void OnDestroy() => photoRequests?.RemoveListener(CapturePhoto);
+    protected override void OnDisable()
+    {
+        // A recording cannot outlive its component: the unfinished file is abandoned.
+        if (!recording) return;
+        EndFrames();
+        recorder?.Dispose();
+        Log.Info("CaptureMedia: recording abandoned");
+    }
+
+    protected override void OnDestroy()
+    {
+        photoRequests?.RemoveListener(CapturePhoto);
+        recordVideoRequests?.RemoveListener(CaptureVideo);
+    }
 
     /// <summary>Chooses the source of the next capture; bound to the camera mode's view-switch list.</summary>
     public void SetCurrentTextureSource(int cameraViewMode)
@@ -93,6 +125,88 @@ public sealed class CaptureMedia : Component
         captureEvent!.Invoke();
         SavePhotoToGallery(tempImageFilePath);
         shutterEvent!.Invoke();
+    }
+
+    public void CaptureVideo(bool isRecording)
+    {
+        if (isRecording) StartRecording();
+        else _ = StopRecording();
+    }
+
+    public void StartRecording()
+    {
+        if (recording) return;
+        if (currentCameraViewTextureSource is not { } source) return;
+        var factory = Engine.Current.GetService<IVideoRecorderFactory>();
+        if (factory is null)
+        {
+            Log.Error("CaptureMedia::ERROR: this platform cannot record videos");
+            return;
+        }
+        clock = new RealtimeClock();
+        var settings = new VideoRecorderSettings(source.GetWidth(), source.GetHeight(),
+            Path.Combine(TemporaryCache.Path, TempVideoFileName), VideoFrameRate, VideoBitRate, VideoKeyFrameIntervalSeconds);
+        try
+        {
+            recorder = factory.Create(settings);
+        }
+        catch (VideoRecorderException e)
+        {
+            recorder = null;
+            Log.Error($"CaptureMedia::ERROR: could not start recording: {e.Message}");
+            return;
+        }
+        recording = true;
+        _frameEngine = Engine.Current;
+        _frameEngine.AddSystem(FramePhase.EndOfFrame, CommitFrame);
+    }
+
+    /// <summary>Ends the recording, waits for the file, saves it and announces it; nothing is saved or announced when writing failed.</summary>
+    public async Task StopRecording()
+    {
+        if (!recording || recorder is not { } finishing || currentCameraViewTextureSource is not { } source) return;
+        // The source's texture is overwritten by every capture; the thumbnail keeps its own copy.
+        var shot = source.GetTexture();
+        var thumbnail = new Texture2D(shot.Width, shot.Height, shot.Pixels) { Name = "video thumbnail" };
+        EndFrames();
+        try
+        {
+            tempVideoFilePath = await finishing.FinishWriting();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"CaptureMedia::ERROR: the video could not be written: {e.Message}");
+            finishing.Dispose();
+            return;
+        }
+        finishing.Dispose();
+        SaveVideoToGallery();
+        mediaCaptured!.Invoke(new CaptureData(tempVideoFilePath, thumbnail, finishing));
+    }
+
+    public void SaveVideoToGallery() => SaveVideoToGallery(tempVideoFilePath);
+
+    private void CommitFrame()
+    {
+        if (!recording || recorder is null || clock is null || currentCameraViewTextureSource is null) return;
+        if (recorder.Failed)
+        {
+            Log.Error($"CaptureMedia::ERROR: recording stopped: {recorder.FailureReason}");
+            EndFrames();
+            recorder.Dispose();
+            return;
+        }
+        var texture = currentCameraViewTextureSource.GetTexture();
+        // A source of another size (a camera switch mid-recording) cannot go into this video.
+        if (texture.Width != recorder.Settings.Width || texture.Height != recorder.Settings.Height) return;
+        recorder.CommitFrame(texture.Pixels, clock.TimestampNanoseconds);
+    }
+
+    private void EndFrames()
+    {
+        recording = false;
+        _frameEngine?.RemoveSystem(FramePhase.EndOfFrame, CommitFrame);
+        _frameEngine = null;
     }
 
     public void SavePhotoToGallery(string file) => Save(file, GalleryFileName.PhotoExtension, video: false);

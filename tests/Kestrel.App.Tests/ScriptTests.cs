@@ -103,6 +103,20 @@ public class ScriptTests
     }
 
     [Fact]
+    public void A_node_hold_presses_at_the_node_and_releases_after_its_seconds()
+    {
+        var (r, host, engine) = Start("""[{"do":"holdNode","name":"Load Button","seconds":0.5},{"do":"holdNode","name":"Nope"}]""");
+        using var _ = engine;
+        r.Tick(0.1);
+        r.Tick(0.2);
+        r.Tick(0.2);
+        Assert.Equal(["down 10,20"], host.Calls);
+        Assert.Equal(ScriptStatus.Failed, RunFrames(r, 20, 0.1));
+        Assert.Equal(["down 10,20", "up 10,20"], host.Calls);
+        Assert.StartsWith("step 2 (holdNode \"Nope\")", r.Failure);
+    }
+
+    [Fact]
     public void Orbit_keeps_the_distance_to_the_centre()
     {
         var (r, host, engine) = Start("""[{"do":"orbit","around":[0,0,0],"degrees":90,"seconds":1}]""");

@@ -11,7 +11,7 @@ public static class Script
 {
     public static readonly IReadOnlyList<string> Kinds =
     [
-        "wait", "place", "move", "turn", "orbit", "tap", "hold", "drag", "key", "tapNode", "drawing",
+        "wait", "place", "move", "turn", "orbit", "tap", "hold", "drag", "key", "tapNode", "holdNode", "drawing",
         "waitLog", "waitState", "screenshot", "windowScreenshot",
     ];
 
@@ -63,7 +63,7 @@ public static class Script
         var step = new ScriptStep(index, kind)
         {
             Timeout = Number(e, "timeout", where, 10, min: 0.01),
-            Seconds = Number(e, "seconds", where, kind is "hold" ? 1 : kind is "move" or "turn" or "orbit" or "drag" ? 1 : 0, min: 0),
+            Seconds = Number(e, "seconds", where, kind is "hold" or "holdNode" ? 1 : kind is "move" or "turn" or "orbit" or "drag" ? 1 : 0, min: 0),
         };
         return kind switch
         {
@@ -75,7 +75,7 @@ public static class Script
             "tap" or "hold" => step with { Point = Vec2(e, "at", where) },
             "drag" => step with { Point = Vec2(e, "from", where), Point2 = Vec2(e, "to", where) },
             "key" => step with { Text = Str(e, "key", where) },
-            "tapNode" => step with { Text = Str(e, "name", where) },
+            "tapNode" or "holdNode" => step with { Text = Str(e, "name", where) },
             "drawing" => e.TryGetProperty("sample", out _)
                 ? step with { Text = "sample", Number = (int)Number(e, "sample", where, null, min: 0) }
                 : step with { Text = Str(e, "file", where) },

@@ -107,6 +107,7 @@ public sealed class ScriptRunner
             case "hold":
                 return Press(s.Point, s.Seconds);
             case "tapNode":
+            case "holdNode":
                 if (_phase == 0)
                 {
                     if (!_host.TryGetNodeScreenPoint(s.Text, out var at, out error))
@@ -116,7 +117,7 @@ public sealed class ScriptRunner
                     }
                     _pointer = at;
                 }
-                return Press(_pointer, 0);
+                return Press(_pointer, s.Kind == "holdNode" ? s.Seconds : 0);
             case "drag":
                 return Drag(s);
             case "key":

@@ -19,7 +19,7 @@ public sealed record ScriptStep(int Index, string Kind)
     /// <summary>How the step names itself in a failure message.</summary>
     public string Describe() => Kind switch
     {
-        "waitLog" or "waitState" or "tapNode" or "key" or "screenshot" or "windowScreenshot" or "drawing" => $"step {Index + 1} ({Kind} \"{Text}\")",
+        "waitLog" or "waitState" or "tapNode" or "holdNode" or "key" or "screenshot" or "windowScreenshot" or "drawing" => $"step {Index + 1} ({Kind} \"{Text}\")",
         _ => $"step {Index + 1} ({Kind})",
     };
 }

@@ -103,11 +103,12 @@ public static class CarvingScene
 
         features.onFaceTrackingSupport.AddPersistentListener(capture.SetActiveCameraViewSwitchButton);
 
-        // Photos: the AR camera off screen, the back or front picture by the camera view.
+        // Photos and videos: the AR camera off screen, the back or front picture by the camera view.
         var media = root.AddComponent<CaptureMedia>(m =>
         {
             m.albumName = AlbumName;
             m.photoRequests = capture.OnCapturePhoto;
+            m.recordVideoRequests = capture.onRecordVideoEvent;
             m.backCameraTextureSourceFactory = texturesFor;
             m.frontCameraTextureSourceFactory = new CameraTextureSourceFactory { layerMask = PhotoLayers(front: true), reduceTextureSize = true };
         });

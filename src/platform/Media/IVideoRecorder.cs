@@ -1,0 +1,33 @@
+using Kestrel.Platform.Rendering;
+
+namespace Kestrel.Platform.Media;
+
+/// <summary>
+/// Writes one MP4 video from frames committed on the main thread. A recorder records once:
+/// after <see cref="FinishWriting"/> it accepts no more frames. Disposing an unfinished
+/// recorder abandons the file.
+/// </summary>
+public interface IVideoRecorder : IDisposable
+{
+    VideoRecorderSettings Settings { get; }
+
+    /// <summary>
+    /// Set when the recorder has stopped writing (its encoder went away); later frames are
+    /// ignored and <see cref="FinishWriting"/> fails with <see cref="FailureReason"/>.
+    /// </summary>
+    bool Failed { get; }
+
+    string? FailureReason { get; }
+
+    /// <summary>
+    /// Hands over one frame of Width × Height pixels, bottom row first, taken at the given time
+    /// since the start of the recording. Never blocks on the encoder; the pixels are copied.
+    /// </summary>
+    void CommitFrame(ReadOnlySpan<Color32> pixels, long timestampNanoseconds);
+
+    /// <summary>
+    /// Ends the recording and completes, off the main thread, with the path of the written file;
+    /// faults when no playable file was written.
+    /// </summary>
+    Task<string> FinishWriting();
+}
