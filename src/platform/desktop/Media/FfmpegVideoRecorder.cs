@@ -29,6 +29,8 @@ public sealed class FfmpegVideoRecorder : IVideoRecorder
     private readonly Queue<string> _stderr = new();
     private readonly int _frameBytes;
     private long _framesQueued;
+    // The newest frame that found the queue full; it goes in at the finish so the video keeps its end.
+    private (byte[] Buffer, int Repeat)? _pending;
     private volatile string? _failure;
     private Task<string>? _finishing;
     private bool _disposed;
@@ -123,18 +125,26 @@ public sealed class FfmpegVideoRecorder : IVideoRecorder
         if (repeat <= 0) return;
         byte[] buffer = ArrayPool<byte>.Shared.Rent(_frameBytes);
         MemoryMarshal.AsBytes(pixels).CopyTo(buffer);
-        if (_queue.Writer.TryWrite((buffer, (int)Math.Min(repeat, int.MaxValue))))
+        var item = (buffer, (int)Math.Min(repeat, int.MaxValue));
+        if (_pending is { } older)
+        {
+            // This frame covers the older one's time too.
+            ArrayPool<byte>.Shared.Return(older.Buffer);
+            _pending = null;
+        }
+        if (_queue.Writer.TryWrite(item))
             Interlocked.Add(ref _framesQueued, repeat);
         else
-            ArrayPool<byte>.Shared.Return(buffer); // The encoder is behind: the next frame fills the gap.
+            _pending = item; // The encoder is behind: the next frame fills the gap, or this one at the finish.
     }
 
     public Task<string> FinishWriting()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (_finishing is not null) return _finishing;
-        _queue.Writer.TryComplete();
-        return _finishing = Task.Run(FinishAsync);
+        var last = _pending;
+        _pending = null;
+        return _finishing = Task.Run(() => FinishAsync(last));
     }
 
     public void Dispose()
@@ -181,8 +191,14 @@ public sealed class FfmpegVideoRecorder : IVideoRecorder
         }
     }
 
-    private async Task<string> FinishAsync()
+    private async Task<string> FinishAsync((byte[] Buffer, int Repeat)? last)
     {
+        if (last is { } frame)
+        {
+            await _queue.Writer.WriteAsync(frame).ConfigureAwait(false);
+            Interlocked.Add(ref _framesQueued, frame.Repeat);
+        }
+        _queue.Writer.TryComplete();
         await _writer.ConfigureAwait(false);
         using var timeout = new CancellationTokenSource(ExitTimeout);
         try

@@ -1,0 +1,56 @@
+using Kestrel.Platform.Media;
+using Kestrel.Platform.Rendering;
+
+namespace Kestrel.Capture.Tests.Video;
+
+/// <summary>A recorder factory that keeps what it was given; finishing writes a small file from a worker thread.</summary>
+internal sealed class RecordingVideoRecorderFactory : IVideoRecorderFactory
+{
+    public readonly List<Recorder> Created = new();
+    /// <summary>Thrown by the next creations, as a platform without an encoder would.</summary>
+    public string? StartFailure;
+    /// <summary>Thrown by FinishWriting, as an encoder that could not write the file would.</summary>
+    public string? FinishFailure;
+
+    public IVideoRecorder Create(VideoRecorderSettings settings)
+    {
+        if (StartFailure is not null) throw new VideoRecorderException(StartFailure);
+        var r = new Recorder(settings, this);
+        Created.Add(r);
+        return r;
+    }
+
+    internal sealed class Recorder(VideoRecorderSettings settings, RecordingVideoRecorderFactory owner) : IVideoRecorder
+    {
+        public readonly List<long> Timestamps = new();
+        public int FinishCalls;
+        public bool Disposed;
+        public int? FinishThread;
+
+        public VideoRecorderSettings Settings { get; } = settings;
+        public bool Failed => FailureReason is not null;
+        public string? FailureReason { get; set; }
+
+        public void CommitFrame(ReadOnlySpan<Color32> pixels, long timestampNanoseconds)
+        {
+            Assert.Equal(Settings.Width * Settings.Height, pixels.Length);
+            Timestamps.Add(timestampNanoseconds);
+        }
+
+        public Task<string> FinishWriting()
+        {
+            FinishCalls++;
+            string? failure = owner.FinishFailure;
+            return Task.Run(async () =>
+            {
+                await Task.Delay(30);
+                FinishThread = Environment.CurrentManagedThreadId;
+                if (failure is not null) throw new VideoRecorderException(failure);
+                File.WriteAllBytes(Settings.OutputPath, [0, 0, 0, 24, (byte)'f', (byte)'t', (byte)'y', (byte)'p']);
+                return Settings.OutputPath;
+            });
+        }
+
+        public void Dispose() => Disposed = true;
+    }
+}
