@@ -1,0 +1,13 @@
+using Kestrel.Integration.Tests.Rendering;
+
+namespace Kestrel.Integration.Tests.App;
+
+/// <summary>A test that records a video in the real app: needs a display and ffmpeg with ffprobe.</summary>
+public sealed class VideoFactAttribute : FactAttribute
+{
+    public VideoFactAttribute()
+    {
+        if (!VirtualDisplay.Available) Skip = DisplayFactAttribute.NoDisplay;
+        else if (!VideoProbe.ToolsAvailable) Skip = "Needs ffmpeg and ffprobe on the PATH (apt-get install ffmpeg).";
+    }
+}

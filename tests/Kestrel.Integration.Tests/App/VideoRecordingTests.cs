@@ -1,0 +1,49 @@
+using Kestrel.Integration.Tests.Rendering;
+using StbImageSharp;
+
+namespace Kestrel.Integration.Tests.App;
+
+/// <summary>A video recorded in the real application by holding the capture button.</summary>
+[Collection(DisplayCollection.Name)]
+public class VideoRecordingTests
+{
+    private const double HoldSeconds = 2.5;
+    // The capture button turns a touch into a recording after this long.
+    private const double HoldDelaySeconds = 0.2;
+
+    [VideoFact]
+    public void Holding_the_capture_button_records_an_h264_video_of_the_hold_into_the_gallery()
+    {
+        var dir = KestrelProcess.TempDir("video");
+        var script = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "App", "video-recording.json"));
+        Assert.Contains($"\"seconds\": {HoldSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}", script);
+        var scriptFile = Path.Combine(dir, "play.json");
+        File.WriteAllText(scriptFile, script);
+
+        var run = KestrelProcess.Run(TimeSpan.FromMinutes(3), "carving", "--script", scriptFile, "--data-dir", dir);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}\n{run.Output}");
+        Assert.DoesNotContain(run.Lines, l => l.Contains("::ERROR", StringComparison.Ordinal));
+
+        var album = Path.Combine(dir, "Pictures", "Kestrel Carving");
+        var video = Assert.Single(Directory.GetFiles(album, "*.mp4"));
+        Assert.Matches(@"DivedavArozadu\d{4}-\d{2}-\d{2}T\d{2}\.\d{2}\.\d{2}(\s?\(\d+\))?\.mp4$", Path.GetFileName(video));
+        Assert.True(File.Exists(Path.Combine(dir, "cache", "shared video.mp4")));
+
+        var probe = VideoProbe.Of(video);
+        Assert.Equal(("h264", 886, 1920), (probe.Codec, probe.Width, probe.Height));
+        Assert.Equal(30, probe.FrameRate, 2);
+        Assert.InRange(probe.Duration, HoldSeconds - HoldDelaySeconds - 0.6, HoldSeconds - HoldDelaySeconds + 0.6);
+        Assert.InRange(probe.Frames, (int)(probe.Duration * 30) - 2, (int)(probe.Duration * 30) + 2);
+
+        // A frame from the middle shows the AR view, not a blank picture.
+        var frame = Path.Combine(dir, "frame.png");
+        VideoProbe.SaveFrame(video, 1, frame);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(frame), ColorComponents.RedGreenBlue);
+        Assert.Equal((886, 1920), (image.Width, image.Height));
+        var distinct = new HashSet<int>();
+        for (int i = 0; i < image.Data.Length; i += 3 * 97)
+            distinct.Add((image.Data[i] >> 4) << 8 | (image.Data[i + 1] >> 4) << 4 | image.Data[i + 2] >> 4);
+        Assert.True(distinct.Count > 20, $"the frame has {distinct.Count} colours");
+        Console.WriteLine($"video {video}: {probe}; frame {frame}");
+    }
+}
