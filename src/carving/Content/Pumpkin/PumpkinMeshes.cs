@@ -16,7 +16,7 @@ public static class PumpkinMeshes
     /// <summary>Half the body's height: the base sits this far below its centre.</summary>
     public static float BodyHalfHeight => BodyRadius * BodyHeightScale;
 
-    public static Mesh Body(int ribs = Ribs, float grooveDepth = 0.075f, int segments = 144, int rings = 56)
+    public static Mesh Body(int ribs = Ribs, float grooveDepth = 0.075f, int segments = 96, int rings = 40)
     {
         float halfHeight = BodyHalfHeight;
         // θ = −90° is the −z side; shift by half a rib so a rib's crest faces front.
