@@ -9,28 +9,28 @@ public sealed class TemplateTests : EngineTest
 {
     private readonly Node _template;
     private readonly Node _templateChild;
-    private readonly Part _rootPart;
-    private readonly Part _childPart;
-    private readonly Part _outsidePart;
+    private readonly Gadget _rootGadget;
+    private readonly Gadget _childGadget;
+    private readonly Gadget _outsideGadget;
     private readonly Material _material = new("Standard");
 
     public TemplateTests()
     {
-        _outsidePart = new Node("outside").AddComponent<Part>();
+        _outsideGadget = new Node("outside").AddComponent<Gadget>();
         _template = Node.CreateTemplate("T");
         _templateChild = new Node("C", _template) { Tag = "Handle", Layer = 5, LocalPosition = new Vector3(0, 1, 0) };
-        _childPart = _templateChild.AddComponent<Part>(p => p.number = 2);
-        _rootPart = _template.AddComponent<Part>(p =>
+        _childGadget = _templateChild.AddComponent<Gadget>(p => p.number = 2);
+        _rootGadget = _template.AddComponent<Gadget>(p =>
         {
             p.number = 7;
             p.label = "root";
             p.target = _templateChild;
-            p.peer = _childPart;
-            p.outside = _outsidePart;
+            p.peer = _childGadget;
+            p.outside = _outsideGadget;
             p.material = _material;
-            p.nodes = [_templateChild, _outsidePart.Node];
+            p.nodes = [_templateChild, _outsideGadget.Node];
             p.array = [_template];
-            p.settings = new PartSettings { weight = 1.5f, anchor = _templateChild };
+            p.settings = new GadgetSettings { weight = 1.5f, anchor = _templateChild };
             p.counter = 9;
             p.Secret = 3;
             p.Scratch = 4;
@@ -57,8 +57,8 @@ public sealed class TemplateTests : EngineTest
     {
         var copy = Node.Instantiate(_template);
         var copyChild = copy.Find("C")!;
-        var part = copy.GetComponent<Part>()!;
-        var childPart = copyChild.GetComponent<Part>()!;
+        var gadget = copy.GetComponent<Gadget>()!;
+        var childGadget = copyChild.GetComponent<Gadget>()!;
 
         Assert.NotSame(_template, copy);
         Assert.NotSame(_templateChild, copyChild);
@@ -67,37 +67,37 @@ public sealed class TemplateTests : EngineTest
         Assert.Equal(("Handle", 5, new Vector3(0, 1, 0)), (copyChild.Tag, copyChild.Layer, copyChild.LocalPosition));
         Assert.Equal(["T.Awake number=7 target=C secret=3", "C.Awake number=2 target= secret=0"], Journal.Lines);
 
-        Assert.Equal((7, "root", 3), (part.number, part.label, part.Secret));
-        Assert.Equal(0, part.counter);   // run-time state is not content
-        Assert.Equal(0, part.Scratch);   // nor are private fields
-        Assert.Same(copyChild, part.target);
-        Assert.Same(childPart, part.peer);
-        Assert.Same(_outsidePart, part.outside);
-        Assert.Same(_material, part.material);
-        Assert.NotSame(_rootPart.nodes, part.nodes);
-        Assert.Equal([copyChild, _outsidePart.Node], part.nodes);
-        Assert.Equal([copy], part.array);
-        Assert.NotSame(_rootPart.settings, part.settings);
-        Assert.Equal(1.5f, part.settings.weight);
-        Assert.Same(copyChild, part.settings.anchor);
+        Assert.Equal((7, "root", 3), (gadget.number, gadget.label, gadget.Secret));
+        Assert.Equal(0, gadget.counter);   // run-time state is not content
+        Assert.Equal(0, gadget.Scratch);   // nor are private fields
+        Assert.Same(copyChild, gadget.target);
+        Assert.Same(childGadget, gadget.peer);
+        Assert.Same(_outsideGadget, gadget.outside);
+        Assert.Same(_material, gadget.material);
+        Assert.NotSame(_rootGadget.nodes, gadget.nodes);
+        Assert.Equal([copyChild, _outsideGadget.Node], gadget.nodes);
+        Assert.Equal([copy], gadget.array);
+        Assert.NotSame(_rootGadget.settings, gadget.settings);
+        Assert.Equal(1.5f, gadget.settings.weight);
+        Assert.Same(copyChild, gadget.settings.anchor);
 
         // The template is untouched.
-        Assert.Same(_templateChild, _rootPart.target);
-        Assert.Same(_templateChild, _rootPart.settings.anchor);
+        Assert.Same(_templateChild, _rootGadget.target);
+        Assert.Same(_templateChild, _rootGadget.settings.anchor);
     }
 
     [Fact]
     public void Content_data_callbacks_into_the_copied_tree_are_remapped_and_run_time_ones_dropped()
     {
-        _rootPart.fired.AddPersistentListener(_childPart.Fire);
-        _rootPart.fired.AddPersistentListener(_childPart, p => p.Fire());
-        _rootPart.fired.AddPersistentListener(_outsidePart.Fire);
-        _rootPart.fired.AddListener(() => Journal.Write("run-time"));
+        _rootGadget.fired.AddPersistentListener(_childGadget.Fire);
+        _rootGadget.fired.AddPersistentListener(_childGadget, p => p.Fire());
+        _rootGadget.fired.AddPersistentListener(_outsideGadget.Fire);
+        _rootGadget.fired.AddListener(() => Journal.Write("run-time"));
 
         var copy = Node.Instantiate(_template);
         copy.Find("C")!.Name = "C copy";
         Journal.Clear();
-        copy.GetComponent<Part>()!.fired.Invoke();
+        copy.GetComponent<Gadget>()!.fired.Invoke();
 
         Assert.Equal(["C copy.Fire", "C copy.Fire", "outside.Fire"], Journal.Lines);
     }
@@ -131,8 +131,8 @@ public sealed class TemplateTests : EngineTest
         AssertClose(new Vector3(1, 2, 3), copy.Position);
         Assert.True(MathX.Angle(rotation, copy.Rotation) < 0.01f);
 
-        var childCopy = Node.Instantiate(_childPart);
-        Assert.NotSame(_childPart, childCopy);
+        var childCopy = Node.Instantiate(_childGadget);
+        Assert.NotSame(_childGadget, childCopy);
         Assert.Equal("C", childCopy.Node.Name);
         Assert.Equal(2, childCopy.number);
         Assert.Null(childCopy.Node.Parent);

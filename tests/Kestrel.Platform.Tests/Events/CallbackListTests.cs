@@ -103,7 +103,7 @@ public sealed class CallbackListTests : EngineTest
     [Fact]
     public void Content_data_calls_to_destroyed_components_are_skipped()
     {
-        var target = new Node("target").AddComponent<Part>();
+        var target = new Node("target").AddComponent<Gadget>();
         Journal.Clear();
         var list = new CallbackList();
         list.AddPersistentListener(target.Fire);

@@ -1,7 +1,7 @@
 namespace Kestrel.Platform.Tests.Fixtures;
 
 /// <summary>A plain value object embedded in content data.</summary>
-public sealed class PartSettings
+public sealed class GadgetSettings
 {
     public float weight;
     public Node? anchor;

@@ -3,17 +3,17 @@ using Kestrel.Platform.Rendering;
 namespace Kestrel.Platform.Tests.Fixtures;
 
 /// <summary>Content data of every kind a template copy has to handle.</summary>
-public sealed class Part : Component
+public sealed class Gadget : Component
 {
     public int number;
     public string label = "";
     public Node? target;
-    public Part? peer;
+    public Gadget? peer;
     public Component? outside;
     public Material? material;
     public List<Node> nodes = new();
     public Node[] array = [];
-    public PartSettings settings = new();
+    public GadgetSettings settings = new();
     public CallbackList fired = new();
     [RuntimeState] public int counter;
     [ContentField] private int _secret;
