@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Kestrel.Platform.Rendering;
 
 /// <summary>Collects vertices and triangles for the procedural generators.</summary>
-internal sealed class MeshBuilder
+public sealed class MeshBuilder
 {
     private readonly List<Vector3> _positions = [];
     private readonly List<Vector3> _normals = [];

@@ -27,7 +27,7 @@ public static class AccessoryMeshes
             float r = radius * MathF.Pow(1f - t, 1.1f) + 0.002f;
             return Spine(t) + new Vector3(r * MathF.Cos(theta), 0, r * MathF.Sin(theta));
         }
-        var b = new ShapeBuilder();
+        var b = new MeshBuilder();
         b.AddRevolution(segments, rings + 1,
             (theta, j) =>
             {
@@ -45,7 +45,7 @@ public static class AccessoryMeshes
     /// <summary>A band with <paramref name="points"/> spikes on top: a crown.</summary>
     public static Mesh Crown(float radius, float bandHeight, float spikeHeight, int points = 6, int segments = 96)
     {
-        var b = new ShapeBuilder();
+        var b = new MeshBuilder();
         b.AddRevolution(segments, 2,
             (theta, j) =>
             {
@@ -71,7 +71,7 @@ public static class AccessoryMeshes
             outline.Add(new Vector2(x, 0.15f + 0.2f * x));
             if (k > 0) outline.Add(new Vector2(x - 0.5f / Scallops, 0.32f + 0.2f * x));
         }
-        var b = new ShapeBuilder();
+        var b = new MeshBuilder();
         int centre = b.AddVertex(new Vector3(0.25f * span, 0.45f * height, 0), -Vector3.UnitZ, new Vector2(0.25f, 0.45f));
         int first = b.VertexCount;
         foreach (var p in outline)

@@ -39,7 +39,7 @@ public static class PumpkinMeshes
             return new Vector3(r * MathF.Cos(theta), y, r * MathF.Sin(theta));
         }
 
-        var builder = new ShapeBuilder();
+        var builder = new MeshBuilder();
         var colours = new List<Color32>();
         builder.AddRevolution(segments, rings + 1,
             (theta, j) =>
@@ -93,7 +93,7 @@ public static class PumpkinMeshes
             return Spine(t) + new Vector3(r * MathF.Cos(theta), 0, r * MathF.Sin(theta));
         }
 
-        var builder = new ShapeBuilder();
+        var builder = new MeshBuilder();
         builder.AddRevolution(segments, rings + 2,
             (theta, j) =>
             {
