@@ -11,44 +11,45 @@ public sealed class DebugOverlay
 {
     private readonly PanelUi _ui;
     private readonly SimulatedARDevice _device;
+    private readonly TrackingServices _services;
     private float _frameMs = 16.7f;
 
-    public DebugOverlay(PanelUi ui, SimulatedARDevice device)
+    public DebugOverlay(PanelUi ui, SimulatedARDevice device, TrackingServices services)
     {
         _ui = ui;
         _device = device;
+        _services = services;
     }
 
     public void Sample(float dt) => _frameMs += (dt * 1000f - _frameMs) * 0.1f;
 
     public IReadOnlyList<(string text, RColor color)> Lines()
     {
-        var scenes = Engine.Current.Scenes;
         var lines = new List<(string, RColor)>();
-        var session = scenes.FindFirst<ARSession>(includeInactive: true);
+        var session = _services.Session;
         var state = session?.state ?? ARSessionState.None;
         lines.Add(($"Session: {state}{(_device.TrackingLost ? " (tracking lost)" : "")}",
             state == ARSessionState.SessionTracking ? PanelUi.Good : PanelUi.Accent));
         lines.Add(($"Camera: {_device.CurrentFacing}{(_device.Phone.IsSwitchingCamera ? " (switching)" : "")}{(_device.Phone.LensCovered ? ", lens covered" : "")}", PanelUi.TextColor));
-        var clouds = scenes.FindFirst<ARPointCloudManager>(includeInactive: true);
+        var clouds = _services.Clouds;
         lines.Add(($"Feature points: {clouds?.featurePointCount ?? 0} reported, {_device.FeaturePoints.Count} mapped", PanelUi.TextColor));
 
-        var images = scenes.FindFirst<ARTrackedImageManager>(includeInactive: true);
+        var images = _services.Images;
         if (images is null || images.trackableCount == 0) lines.Add(("Images: none", PanelUi.DimText));
         else
             foreach (var i in images.trackables.Values)
                 lines.Add(($"Image '{i.referenceImage?.name}': {i.trackingState}", i.trackingState == TrackingState.Tracking ? PanelUi.Good : PanelUi.Accent));
 
-        var planes = scenes.FindFirst<ARPlaneManager>(includeInactive: true);
+        var planes = _services.Planes;
         int planeCount = planes?.trackableCount ?? 0;
         lines.Add(($"Planes: {planeCount}{(planes is { Enabled: false } ? " (service off)" : "")}", PanelUi.TextColor));
         if (planes is not null)
             foreach (var p in planes.trackables.Values.Take(5))
                 lines.Add(($"  {p.alignment} {p.size.X:0.00} x {p.size.Y:0.00} m, y {p.center.Y:0.00}", PanelUi.DimText));
 
-        var faces = scenes.FindFirst<ARFaceManager>(includeInactive: true);
+        var faces = _services.Faces;
         lines.Add(($"Faces: {faces?.trackableCount ?? 0}{(_device.FaceCapabilities is null ? " (no face tracking)" : "")}", PanelUi.TextColor));
-        var anchors = scenes.FindFirst<ARAnchorManager>(includeInactive: true);
+        var anchors = _services.Anchors;
         lines.Add(($"Anchors: {anchors?.trackableCount ?? 0}", PanelUi.TextColor));
         var pos = _device.Phone.Position;
         lines.Add(($"Phone: ({pos.X:0.00}, {pos.Y:0.00}, {pos.Z:0.00}) yaw {_device.Phone.Yaw:0} pitch {_device.Phone.Pitch:0}", PanelUi.DimText));

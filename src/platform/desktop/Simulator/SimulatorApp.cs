@@ -70,9 +70,10 @@ public sealed class SimulatorApp : IDisposable
 
         Ui = new PanelUi(_fonts);
         Controls = new PhoneControls(Device, Drawing);
-        DebugOverlay = new DebugOverlay(Ui, Device);
+        var services = new TrackingServices();
+        DebugOverlay = new DebugOverlay(Ui, Device, services);
         HelpOverlay = new HelpOverlay(Ui);
-        Panel = new SimulatorPanel(Ui, Device, Drawing, Controls, path => LoadDrawing(path, out _));
+        Panel = new SimulatorPanel(Ui, Device, Drawing, Controls, services, path => LoadDrawing(path, out _));
         Host.SidePanels.Add(Panel);
         Host.Overlays.Add(DrawOverlays);
     }

@@ -16,14 +16,17 @@ public sealed class SimulatorPanel : ISidePanel
     private readonly DrawingArea _drawing;
     private readonly PhoneControls _controls;
     private readonly Func<string, bool> _loadDrawing;
+    private readonly TrackingServices _services;
     private string _path = "";
     private bool _pathFocused;
     private string? _message;
     private bool _messageIsError;
     private double _messageUntil;
 
-    public SimulatorPanel(PanelUi ui, SimulatedARDevice device, DrawingArea drawing, PhoneControls controls, Func<string, bool> loadDrawing)
+    public SimulatorPanel(PanelUi ui, SimulatedARDevice device, DrawingArea drawing, PhoneControls controls, TrackingServices services,
+        Func<string, bool> loadDrawing)
     {
+        _services = services;
         _ui = ui;
         _device = device;
         _drawing = drawing;
@@ -46,15 +49,15 @@ public sealed class SimulatorPanel : ISidePanel
     {
         const float title = 19f, body = 15f, row = 34f;
         Heading(panel, "Simulated phone", title);
-        var session = Engine.Current.Scenes.FindFirst<ARSession>(includeInactive: true);
+        var session = _services.Session;
         var state = session?.state ?? ARSessionState.None;
         Line(panel, $"Session: {state}", body, state == ARSessionState.SessionTracking ? PanelUi.Good : PanelUi.Accent);
-        var images = Engine.Current.Scenes.FindFirst<ARTrackedImageManager>(includeInactive: true);
+        var images = _services.Images;
         var box = images?.trackables.Values.FirstOrDefault();
         Line(panel, box is null ? "Box print: not seen yet" : $"Box print: {box.trackingState}", body,
             box?.trackingState == TrackingState.Tracking ? PanelUi.Good : PanelUi.DimText);
-        var planes = Engine.Current.Scenes.FindFirst<ARPlaneManager>(includeInactive: true);
-        var clouds = Engine.Current.Scenes.FindFirst<ARPointCloudManager>(includeInactive: true);
+        var planes = _services.Planes;
+        var clouds = _services.Clouds;
         Line(panel, $"Planes: {planes?.trackableCount ?? 0}    Feature points: {clouds?.featurePointCount ?? 0}", body, PanelUi.TextColor);
         var p = _device.Phone.Position;
         Line(panel, $"Phone at ({p.X:0.00}, {p.Y:0.00}, {p.Z:0.00}) m, {_device.CurrentFacing} camera", body, PanelUi.DimText);

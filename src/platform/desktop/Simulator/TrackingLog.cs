@@ -13,17 +13,18 @@ public sealed class TrackingLog : Component
     [RuntimeState] private int _nextMark;
     [RuntimeState] private readonly Dictionary<TrackableId, TrackingState> _imageStates = new();
     [RuntimeState] private readonly HashSet<TrackableId> _updatedPlanes = new();
+    [RuntimeState] private readonly TrackingServices _services = new();
 
     protected override void Start()
     {
-        var session = Engine.Current.Scenes.FindFirst<ARSession>();
+        var session = _services.Session;
         session?.stateChanged.AddListener(e => Log.Info($"AR: session state {e.state}"));
         if (session is not null) Log.Info($"AR: session state {session.state}");
-        var images = Engine.Current.Scenes.FindFirst<ARTrackedImageManager>(includeInactive: true);
+        var images = _services.Images;
         images?.trackedImagesChanged.AddListener(OnImages);
-        var planes = Engine.Current.Scenes.FindFirst<ARPlaneManager>(includeInactive: true);
+        var planes = _services.Planes;
         planes?.planesChanged.AddListener(OnPlanes);
-        var faces = Engine.Current.Scenes.FindFirst<ARFaceManager>(includeInactive: true);
+        var faces = _services.Faces;
         faces?.facesChanged.AddListener(c =>
         {
             foreach (var f in c.added) Log.Info($"AR: face added {f.trackableId}");
@@ -60,7 +61,7 @@ public sealed class TrackingLog : Component
     protected override void Update()
     {
         if (_nextMark >= FeaturePointMarks.Length) return;
-        var clouds = Engine.Current.Scenes.FindFirst<ARPointCloudManager>();
+        var clouds = _services.Clouds;
         if (clouds is null) return;
         int count = clouds.featurePointCount;
         while (_nextMark < FeaturePointMarks.Length && count >= FeaturePointMarks[_nextMark])
