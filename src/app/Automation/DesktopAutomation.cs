@@ -111,29 +111,19 @@ public sealed class DesktopAutomation : IAutomationHost
 
     public bool LoadSampleDrawing(int index, out string? error) => _app.Drawing.TryLoadSample(index, out error);
 
-    public bool Screenshot(string file, out string? error)
-    {
-        error = null;
-        try
-        {
-            _app.Host.SaveScreenshot(file);
-            Log.Info($"Screenshot: {file}");
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            error = e.Message;
-            return false;
-        }
-    }
+    public bool Screenshot(string file, out string? error) =>
+        Save(() => _app.Host.SaveScreenshot(file), $"Screenshot: {file}", out error);
 
-    public bool WindowScreenshot(string file, out string? error)
+    public bool WindowScreenshot(string file, out string? error) =>
+        Save(() => _app.Host.SaveWindowScreenshot(file), $"Screenshot of the window: {file}", out error);
+
+    private static bool Save(Action save, string logLine, out string? error)
     {
         error = null;
         try
         {
-            _app.Host.SaveWindowScreenshot(file);
-            Log.Info($"Screenshot of the window: {file}");
+            save();
+            Log.Info(logLine);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
