@@ -34,11 +34,11 @@ public sealed class CaptureMedia : Component
     /// <summary>Leave empty when the back source serves both facings.</summary>
     public CameraTextureSourceFactory? frontCameraTextureSourceFactory;
 
-    public MediaCapturedEvent? mediaCaptured;
+    public MediaCapturedEvent? mediaCaptured = new();
     /// <summary>Invoked after the captured-media listeners and before the gallery save (the dog's shutter feedback).</summary>
-    public CallbackList? captureEvent;
+    public CallbackList? captureEvent = new();
     /// <summary>Invoked last, after the gallery save (the carving's shutter sound).</summary>
-    public CallbackList? shutterEvent;
+    public CallbackList? shutterEvent = new();
 
     /// <summary>The local time that names gallery files.</summary>
     public Func<DateTime> localTime = () => DateTime.Now;

@@ -113,7 +113,7 @@ public static class CarvingScene
             m.frontCameraTextureSourceFactory = new CameraTextureSourceFactory { layerMask = PhotoLayers(front: true), reduceTextureSize = true };
         });
         cameraMode.onCameraViewSwitch.AddPersistentListener(view => media.SetCurrentTextureSource((int)view));
-        (media.shutterEvent ??= new CallbackList()).AddPersistentListener(() => audio.Find(CarvingSoundIds.Photo)?.PlayAudio());
+        media.shutterEvent!.AddPersistentListener(() => audio.Find(CarvingSoundIds.Photo)?.PlayAudio());
 
         var references = root.AddComponent<AppBehaviourReferences>(r =>
         {

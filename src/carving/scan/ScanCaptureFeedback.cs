@@ -14,7 +14,7 @@ public sealed class ScanCaptureFeedback : Component
     public float holdSeconds = 0.8f;
     /// <summary>A filled image that shows the progress; optional.</summary>
     public Image? progress;
-    public CallbackList? onFeedbackEnd;
+    public CallbackList? onFeedbackEnd = new();
 
     [RuntimeState] private FrameTask? _running;
 

@@ -83,7 +83,7 @@ public static class ScanContent
             s.OnCameraGoodPosition = new CallbackList();
         });
 
-        (feedback.onFeedbackEnd ??= new CallbackList()).AddPersistentListener(scan.ScanConstraintsSatisfied);
+        feedback.onFeedbackEnd!.AddPersistentListener(scan.ScanConstraintsSatisfied);
 
         return new ScanParts(scan, ui, constraints, feedback, guide);
     }
