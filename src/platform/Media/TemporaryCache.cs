@@ -1,18 +1,74 @@
 namespace Kestrel.Platform.Media;
 
-/// <summary>Finds the temporary cache directory of the running engine.</summary>
+/// <summary>Finds the temporary cache directory of the running engine and makes files in it.</summary>
 public static class TemporaryCache
 {
-    /// <summary>The engine's cache directory service, else a "kestrel" folder in the system's temporary directory.</summary>
-    public static string Path
+    private static readonly Lazy<string> ProcessFallback = new(
+        () => Directory.CreateTempSubdirectory("kestrel-cache-").FullName, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    private static long _counter;
+
+    /// <summary>
+    /// The engine's cache directory service; without one, a directory of this process's own with
+    /// a unique name (never a fixed name another user or instance could own). Throws
+    /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when it cannot be made.
+    /// </summary>
+    public static string Path =>
+        Engine.HasCurrent && Engine.Current.GetService<ICacheDirectory>() is { } cache
+            ? cache.TemporaryCachePath
+            : ProcessFallback.Value;
+
+    /// <summary>The cache directory, or false with the reason when it cannot be made.</summary>
+    public static bool TryGetPath(out string path, out string error)
     {
-        get
+        try
         {
-            if (Engine.HasCurrent && Engine.Current.GetService<ICacheDirectory>() is { } cache)
-                return cache.TemporaryCachePath;
-            string fallback = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "kestrel");
-            Directory.CreateDirectory(fallback);
-            return fallback;
+            path = Path;
+            error = "";
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            path = "";
+            error = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// A path in the cache that no other file has and no other recording will be given: the
+    /// prefix, a counter of this process and random digits, then the extension. The file is not
+    /// created.
+    /// </summary>
+    public static string NewFilePath(string prefix, string extension)
+    {
+        long n = Interlocked.Increment(ref _counter);
+        string random = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(4)).ToLowerInvariant();
+        return System.IO.Path.Combine(Path, $"{prefix}-{n}-{random}{extension}");
+    }
+
+    /// <summary>
+    /// Writes a file so that readers see the old content or the new, never a part: the bytes go
+    /// to a unique temporary file beside it, which then replaces the target. On failure the
+    /// temporary file is removed and the target is left as it was.
+    /// </summary>
+    public static void WriteAllBytesAtomic(string path, ReadOnlySpan<byte> bytes)
+    {
+        string folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path)) ?? ".";
+        string temp = System.IO.Path.Combine(folder, $".{System.IO.Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
         }
     }
 }

@@ -37,6 +37,14 @@ internal sealed class RecordingVideoRecorderFactory : IVideoRecorderFactory
             Timestamps.Add(timestampNanoseconds);
         }
 
+        public readonly List<(int Samples, long Timestamp)> Audio = new();
+
+        public void CommitAudio(ReadOnlySpan<float> samples, long timestampNanoseconds)
+        {
+            if (!Settings.HasAudio) return;
+            lock (Audio) Audio.Add((samples.Length, timestampNanoseconds));
+        }
+
         public Task<string> FinishWriting()
         {
             FinishCalls++;
