@@ -33,4 +33,16 @@ public interface IRenderer
     /// call <see cref="Texture2D.Apply"/> to show them.
     /// </summary>
     void ReadPixels(RenderTexture source, PixelRect rect, Texture2D destination, int destX, int destY);
+
+    /// <summary>
+    /// Starts copying the whole of <paramref name="source"/> to memory without waiting for the
+    /// drawing to finish, and calls <paramref name="onReady"/> on the main thread with the pixels
+    /// once they are there: a frame or two later, or at once for a renderer with nothing to wait
+    /// for. The pixels are those the source held when this was called. Pending read-backs are
+    /// delivered in order of request; <see cref="FlushReadbacks"/> delivers them all now.
+    /// </summary>
+    void ReadPixelsAsync(RenderTexture source, ReadbackCallback onReady);
+
+    /// <summary>Waits for every pending read-back and delivers it (the end of a recording).</summary>
+    void FlushReadbacks();
 }

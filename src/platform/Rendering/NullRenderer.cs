@@ -42,4 +42,20 @@ public sealed class NullRenderer : IRenderer
             pixels.Slice((destY + row) * destination.Width + destX, rect.Width).Clear();
         destination.MarkDirty();
     }
+
+    private Color32[] _readback = [];
+
+    /// <summary>Delivers cleared pixels of the source's size at once.</summary>
+    public void ReadPixelsAsync(RenderTexture source, ReadbackCallback onReady)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(onReady);
+        int count = source.Width * source.Height;
+        if (_readback.Length != count) _readback = new Color32[count];
+        onReady(_readback);
+    }
+
+    public void FlushReadbacks()
+    {
+    }
 }

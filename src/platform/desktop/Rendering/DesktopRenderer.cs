@@ -42,6 +42,7 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
     private readonly Dictionary<ShaderProgram, ProgramState> _programStates = new();
     private int _libraryVersion;
     private RenderTexture? _screen;
+    private readonly GlReadback? _readback;
     private bool _disposed;
 
     public DesktopRenderer()
@@ -51,6 +52,7 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
         ContextId = Interlocked.Increment(ref _lastContext);
         WhiteTextureId = Rlgl.GetTextureIdDefault();
         _libraryVersion = ShaderLibrary.Version;
+        _readback = GlReadback.TryCreate();
     }
 
     /// <summary>Identifies this renderer's GL context; GPU copies made for another context are made again.</summary>
@@ -87,6 +89,7 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
         CheckAlive();
         ResetStats();
         GpuResource.FreePending(ContextId);
+        _readback?.Poll();
 
         // The screen starts black each frame, whatever the cameras clear.
         BeginTarget(ScreenTexture);
@@ -170,6 +173,13 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
         CheckAlive();
         var gpu = EnsureTarget(source);
         Rlgl.DrawRenderBatchActive(); // pending 2D drawing lands before the copy
+        if (_readback is not null)
+        {
+            // Straight into the destination: no copy of the whole target, no native allocation.
+            _readback.ReadInto(gpu.Target.Id, rect, destination.Pixels[(destY * destination.Width + destX)..], destination.Width);
+            destination.MarkDirty();
+            return;
+        }
         var data = (Color32*)Rlgl.ReadTexturePixels(gpu.ColorId, gpu.Width, gpu.Height, PixelFormat.UncompressedR8G8B8A8);
         if (data is null) throw new InvalidOperationException($"Reading back '{source.Name}' failed.");
         try
@@ -188,6 +198,30 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
         }
         destination.MarkDirty();
     }
+
+    public void ReadPixelsAsync(RenderTexture source, ReadbackCallback onReady)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(onReady);
+        CheckAlive();
+        var gpu = EnsureTarget(source);
+        Rlgl.DrawRenderBatchActive();
+        if (_readback is not null)
+        {
+            _readback.Request(gpu.Target.Id, gpu.Width, gpu.Height, onReady);
+            return;
+        }
+        // Without pixel buffers: a synchronous read.
+        var data = (Color32*)Rlgl.ReadTexturePixels(gpu.ColorId, gpu.Width, gpu.Height, PixelFormat.UncompressedR8G8B8A8);
+        if (data is null) throw new InvalidOperationException($"Reading back '{source.Name}' failed.");
+        try { onReady(new ReadOnlySpan<Color32>(data, gpu.Width * gpu.Height)); }
+        finally { Raylib.MemFree(data); }
+    }
+
+    public void FlushReadbacks() => _readback?.Flush();
+
+    /// <summary>Read-backs requested and not yet delivered.</summary>
+    public int PendingReadbacks => _readback?.PendingCount ?? 0;
 
     // ---- camera ----------------------------------------------------------------------------
 
@@ -667,6 +701,7 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _readback?.Dispose();
         foreach (var entry in _shaders.Values) entry?.Program.Dispose();
         _shaders.Clear();
         _screen?.Release();
