@@ -148,7 +148,7 @@ public static class PngEncoder
             var compressed = new MemoryStream(rawLength / 2 + 1024);
             compressed.Write("IDAT"u8);
             if (bandIndex == 0)
-                compressed.Write([0x78, 0x01]); // zlib header: deflate, 32 KiB window, check bits
+                compressed.Write(ZlibHeader(job.Options.CompressionLevel)); // deflate, 32 KiB window, level hint, check bits
             int length = 0;
             using (var deflate = new DeflateStream(compressed, job.Options.CompressionLevel, leaveOpen: true))
             {
@@ -175,6 +175,14 @@ public static class PngEncoder
             ArrayPool<byte>.Shared.Return(scratch);
         }
     }
+
+    /// <summary>The zlib header whose level field matches the deflate level (informative only; any decoder reads them all).</summary>
+    private static byte[] ZlibHeader(CompressionLevel level) => level switch
+    {
+        CompressionLevel.NoCompression or CompressionLevel.Fastest => [0x78, 0x01],
+        CompressionLevel.SmallestSize => [0x78, 0xDA],
+        _ => [0x78, 0x9C],
+    };
 
     /// <summary>Row <paramref name="pngRow"/> counted from the top, as raw bytes of the output format.</summary>
     private static ReadOnlySpan<byte> SourceRow(ReadOnlySpan<byte> rgba, int width, int height, int pngRow, int bpp, Span<byte> rgbBuffer)

@@ -27,7 +27,8 @@ public class VideoRecordingTests
         var album = Path.Combine(dir, "Pictures", "Kestrel Carving");
         var video = Assert.Single(Directory.GetFiles(album, "*.mp4"));
         Assert.Matches(@"DivedavArozadu\d{4}-\d{2}-\d{2}T\d{2}\.\d{2}\.\d{2}(\s?\(\d+\))?\.mp4$", Path.GetFileName(video));
-        Assert.True(File.Exists(Path.Combine(dir, "cache", "shared video.mp4")));
+        // The recording's own temporary file, in this run's cache folder.
+        Assert.Single(Directory.GetFiles(Path.Combine(dir, "cache"), "video-*.mp4", SearchOption.AllDirectories));
 
         var probe = VideoProbe.Of(video);
         Assert.Equal(("h264", 886, 1920), (probe.Codec, probe.Width, probe.Height));
