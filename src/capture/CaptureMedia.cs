@@ -184,12 +184,7 @@ public sealed class CaptureMedia : Component
 
     private void Save(string file, string extension, bool video)
     {
-        var gallery = Engine.Current.GetService<IGallery>();
-        if (gallery is null)
-        {
-            Log.Error("CaptureMedia::ERROR: no gallery to save to");
-            return;
-        }
+        var gallery = Services.Gallery;
         string name = GalleryFileName.Make(mediaName, localTime(), extension);
         if (video) gallery.SaveVideo(file, albumName, name);
         else gallery.SaveImage(file, albumName, name);

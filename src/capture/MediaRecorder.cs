@@ -106,8 +106,8 @@ public sealed class MediaRecorder
             Log.Info($"{_logName}: the last video is still being finished; a new recording starts when it is saved");
             return false;
         }
-        var factory = Engine.Current.GetService<IVideoRecorderFactory>();
-        if (factory is null)
+        var factory = Engine.Current.Services.VideoRecorders;
+        if (!factory.CanRecord)
         {
             Log.Error($"{_logName}::ERROR: this platform cannot record videos");
             return false;
@@ -262,5 +262,5 @@ public sealed class MediaRecorder
     private static long SamplesNanoseconds(int samples, IAudioInputDevice device) =>
         device.SampleRate <= 0 || device.ChannelCount <= 0 ? 0 : samples / device.ChannelCount * 1_000_000_000L / device.SampleRate;
 
-    private static IMicrophone? Microphone => Engine.HasCurrent ? Engine.Current.GetService<IMicrophone>() : null;
+    private static IMicrophone? Microphone => Engine.HasCurrent && Engine.Current.HasServices ? Engine.Current.Services.Microphone : null;
 }

@@ -9,13 +9,13 @@ public static class TemporaryCache
     private static long _counter;
 
     /// <summary>
-    /// The engine's cache directory service; without one, a directory of this process's own with
+    /// The running host's cache directory; without a host, a directory of this process's own with
     /// a unique name (never a fixed name another user or instance could own). Throws
     /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when it cannot be made.
     /// </summary>
     public static string Path =>
-        Engine.HasCurrent && Engine.Current.GetService<ICacheDirectory>() is { } cache
-            ? cache.TemporaryCachePath
+        Engine.HasCurrent && Engine.Current.HasServices
+            ? Engine.Current.Services.Cache.TemporaryCachePath
             : ProcessFallback.Value;
 
     /// <summary>The cache directory, or false with the reason when it cannot be made.</summary>

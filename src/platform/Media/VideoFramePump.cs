@@ -48,8 +48,8 @@ public class VideoFramePump : IDisposable
         }
         var target = _render();
         if (target is null || target.Width != Recorder.Settings.Width || target.Height != Recorder.Settings.Height) return;
-        var renderer = _engine.GetService<IRenderer>();
-        if (renderer is null) return;
+        if (!_engine.HasServices) return;
+        var renderer = _engine.Services.Renderer;
         long timestamp = Clock.TimestampNanoseconds;
         renderer.ReadPixelsAsync(target, pixels =>
         {
@@ -76,7 +76,7 @@ public class VideoFramePump : IDisposable
     public void Dispose()
     {
         if (_disposed) return;
-        _engine.GetService<IRenderer>()?.FlushReadbacks();
+        if (_engine.HasServices) _engine.Services.Renderer.FlushReadbacks();
         Stop();
         OnDisposed();
         GC.SuppressFinalize(this);

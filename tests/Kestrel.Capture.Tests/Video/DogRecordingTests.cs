@@ -24,10 +24,10 @@ public sealed class DogRecordingTests : IDisposable
     {
         (Screen.Width, Screen.Height) = (720, 1560);
         _host.LoadMainScene("Capture", _ => { });
-        _host.Engine.SetService<IGallery>(new DesktopGallery(_dir));
-        _host.Engine.SetService<ICacheDirectory>(new DesktopCacheDirectory(_dir));
-        _host.Engine.SetService<IVideoRecorderFactory>(_factory);
-        _host.Engine.SetService<IMicrophone>(_microphone);
+        _host.Services.Gallery = new DesktopGallery(_dir);
+        _host.Services.Cache = new DesktopCacheDirectory(_dir);
+        _host.Services.VideoRecorders = _factory;
+        _host.Services.Microphone = _microphone;
         _camera = new Node("AR Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>(c => c.cullingMask = NormalMask);
     }
 
