@@ -3,6 +3,7 @@ using System.Numerics;
 using Kestrel.Platform.Audio;
 using Kestrel.Platform.Desktop.Audio;
 using Kestrel.Platform.Desktop.Media;
+using Kestrel.Platform.Desktop.Media.Microphone;
 using Kestrel.Platform.Desktop.Rendering;
 using Kestrel.Platform.Desktop.UI;
 using Kestrel.Platform.Hosting;
@@ -125,7 +126,7 @@ public sealed class DesktopHost : EngineHost
     // Media services: the desktop implementations (ffmpeg player and microphone, the share panel,
     // the X clipboard) plug in here.
     protected override IVideoPlayerFactory CreateVideoPlayers() => new ScriptedVideoPlayerFactory();
-    protected override IMicrophone CreateMicrophone() => new ScriptedMicrophone();
+    protected override IMicrophone CreateMicrophone() => new DesktopMicrophone(Options.Microphone, Options.MicrophoneToneHz, Options.MicrophoneFile);
     protected override IShareSheet CreateShareSheet() => new RecordingShareSheet();
     protected override IClipboard CreateClipboard() => new MemoryClipboard();
 

@@ -160,6 +160,18 @@ public sealed class SimulationSettings
     public float HeadHeight { get; set; } = 0.06f;
     public float HeadRadius { get; set; } = 0.11f;
 
+    // --- microphone ----------------------------------------------------------------------------
+
+    /// <summary>What the phone's microphone hears: System (the desktop's default capture source, if any), Tone, File or Off.</summary>
+    [JsonConverter(typeof(JsonStringEnumConverter<Kestrel.Platform.Desktop.Media.Microphone.MicrophoneSource>))]
+    public Kestrel.Platform.Desktop.Media.Microphone.MicrophoneSource Microphone { get; set; } = Kestrel.Platform.Desktop.Media.Microphone.MicrophoneSource.System;
+
+    /// <summary>The test tone's frequency in Hz (Microphone = Tone).</summary>
+    public double MicrophoneToneHz { get; set; } = 440;
+
+    /// <summary>The WAV file the test microphone plays in a loop (Microphone = File).</summary>
+    public string MicrophoneFile { get; set; } = "";
+
     private static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);

@@ -45,6 +45,9 @@ public sealed class SimulatorApp : IDisposable
             DataDir = Options.DataDir,
             Language = Options.Language,
             LaunchUrl = Options.LaunchUrl,
+            Microphone = sim.Microphone,
+            MicrophoneToneHz = sim.MicrophoneToneHz,
+            MicrophoneFile = string.IsNullOrEmpty(sim.MicrophoneFile) ? null : sim.MicrophoneFile,
         });
         Device = new SimulatedARDevice(sim);
         ARRuntime.Install(Host.Engine, Device);
@@ -67,6 +70,7 @@ public sealed class SimulatorApp : IDisposable
         DebugOverlay = new DebugOverlay(Ui, Device, services);
         HelpOverlay = new HelpOverlay(Ui);
         Panel = new SimulatorPanel(Ui, Device, Drawing, Controls, services, path => LoadDrawing(path, out _));
+        Panel.Microphone = Host.Services.Microphone as Kestrel.Platform.Desktop.Media.Microphone.DesktopMicrophone;
         Host.SidePanels.Add(Panel);
         Host.Overlays.Add(DrawOverlays);
     }
