@@ -97,6 +97,8 @@ public static class CarvingScene
         var capture = CaptureScreens.BuildCarving(canvas);
         // The tray belongs to the capture screen: it shows and hides with the capture controls.
         var tray = CustomizationContent.BuildTray(capture.captureUI ?? canvas, parts.Selection);
+        // Thumbnail and preview after the tray, so the open preview covers it.
+        CapturePreviewScreens.Build(capture.captureUI ?? canvas, CarvingPreviewStyle.Style);
         var airAnchorUI = AirAnchorPrompt(canvas);
         var screens = CarvingScreens.BuildAll(canvas);
         ScanContent.BuildFilters();
