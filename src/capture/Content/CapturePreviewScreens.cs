@@ -75,7 +75,8 @@ public static class CapturePreviewScreens
         var picture = Display(stage, "Picture Display");
         var video = Display(stage, "Video Display");
 
-        var loading = UIFactory.Rect(stage, "Loading", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 120f), new Vector2(0.5f, 0.5f));
+        // Loading ring and error line belong to the video: they go with its display.
+        var loading = UIFactory.Rect(video.Node, "Loading", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 120f), new Vector2(0.5f, 0.5f));
         var loadingGroup = loading.AddComponent<CanvasGroup>();
         var loadingFader = loading.AddComponent<CaptureFader>(f =>
         {
@@ -90,7 +91,7 @@ public static class CapturePreviewScreens
         ring.fillOrigin = (int)Image.Origin360.Top;
         loading.AddComponent<LoadingSpinner>(s => s.ring = ring);
 
-        var error = UIFactory.Rect(stage, "Video Error", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 96f), new Vector2(0.5f, 0.5f));
+        var error = UIFactory.Rect(video.Node, "Video Error", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 96f), new Vector2(0.5f, 0.5f));
         UIFactory.Image(error, Chip, SpriteFactory.RoundedRect(560, 96, style.cornerRadius));
         UIFactory.Label(error, "Text", style.videoErrorText, 30, Color.White);
 

@@ -125,7 +125,7 @@ public sealed class DesktopHost : EngineHost
 
     // Media services: the desktop implementations (ffmpeg player and microphone, the share panel,
     // the X clipboard) plug in here.
-    protected override IVideoPlayerFactory CreateVideoPlayers() => new ScriptedVideoPlayerFactory();
+    protected override IVideoPlayerFactory CreateVideoPlayers() => new Kestrel.Platform.Desktop.Media.Player.FfmpegVideoPlayerFactory();
     protected override IMicrophone CreateMicrophone() => new DesktopMicrophone(Options.Microphone, Options.MicrophoneToneHz, Options.MicrophoneFile);
     protected override IShareSheet CreateShareSheet() => new RecordingShareSheet();
     protected override IClipboard CreateClipboard() => new MemoryClipboard();
