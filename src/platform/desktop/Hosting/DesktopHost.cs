@@ -127,8 +127,8 @@ public sealed class DesktopHost : EngineHost
     // the X clipboard) plug in here.
     protected override IVideoPlayerFactory CreateVideoPlayers() => new Kestrel.Platform.Desktop.Media.Player.FfmpegVideoPlayerFactory();
     protected override IMicrophone CreateMicrophone() => new DesktopMicrophone(Options.Microphone, Options.MicrophoneToneHz, Options.MicrophoneFile);
-    protected override IShareSheet CreateShareSheet() => new RecordingShareSheet();
-    protected override IClipboard CreateClipboard() => new MemoryClipboard();
+    protected override IShareSheet CreateShareSheet() => new Kestrel.Platform.Desktop.Media.Share.DesktopShareSheet();
+    protected override IClipboard CreateClipboard() => new Kestrel.Platform.Desktop.Media.Share.DesktopClipboard();
 
     // Operating-system services: the desktop implementations (JSON preferences, HttpClient
     // requests, reachability, the kestrel:// scheme, the browser overlay, xdg-open) plug in here.

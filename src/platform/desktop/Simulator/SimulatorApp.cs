@@ -73,6 +73,12 @@ public sealed class SimulatorApp : IDisposable
         Panel.Microphone = Host.Services.Microphone as Kestrel.Platform.Desktop.Media.Microphone.DesktopMicrophone;
         Host.SidePanels.Add(Panel);
         Host.Overlays.Add(DrawOverlays);
+        if (Host.Services.ShareSheet is Kestrel.Platform.Desktop.Media.Share.DesktopShareSheet share)
+        {
+            share.DrawText = (text, at, size, color, bold) => Ui.Text(text, at, size, color, bold);
+            Input.PointerFilter = share.HandlePointer;
+            Host.Overlays.Add(share.Draw);
+        }
     }
 
     public SimulatorOptions Options { get; }
