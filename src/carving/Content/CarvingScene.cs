@@ -36,6 +36,7 @@ public static class CarvingScene
 
     public static void Assemble(Scene scene)
     {
+        CarvingAssets.Register();
         // The session link comes first on the root, so every component below finds the main scene.
         var root = new Node("Carving");
         root.AddComponent<AccessSceneData>();
@@ -151,7 +152,7 @@ public static class CarvingScene
 
     /// <summary>What photos show: the camera picture (room or user) and the pumpkin, without guides, masks or controls.</summary>
     public static int PhotoLayers(bool front = false) =>
-        (1 << Layers.Default) | (1 << Layers.Pumpkin) | (1 << Layers.TransparentFX) | (front ? (1 << Layers.User) | (1 << Layers.Room) : 1 << Layers.Room);
+        (1 << Layers.Default) | (1 << CarvingLayers.Pumpkin) | (1 << Layers.TransparentFX) | (front ? (1 << Layers.User) | (1 << Layers.Room) : 1 << Layers.Room);
 
     private static Node AirAnchorPrompt(Node canvas)
     {

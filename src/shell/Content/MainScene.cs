@@ -53,7 +53,7 @@ public static class MainScene
             c.nearClipPlane = 0.03f;
             c.farClipPlane = 40f;
             c.clearColor = Color.Black;
-            c.cullingMask = ~(1 << Layers.Mask);
+            c.cullingMask = ~(1 << Layers.OffscreenOnly);
         });
         h.ARCamera.AddComponent<ARPoseDriver>();
         h.ARCamera.AddComponent<ARCameraManager>();

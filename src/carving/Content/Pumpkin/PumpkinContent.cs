@@ -35,6 +35,7 @@ public static class PumpkinContent
 
     public static PumpkinParts Build(Node parent, float size = DefaultSize)
     {
+        CarvingAssets.Register(); // the carved layers draw with the experience's own shader
         var controller = new Node(ControllerName, parent);
         var selection = controller.AddComponent<CustomizationSelectionUI>();
 
