@@ -16,10 +16,6 @@ public static class CaptureScreens
     private const float FaceSize = 150f;
     private static readonly Color Chip = new(0f, 0f, 0f, 0.45f);
 
-    public static CapturePhaseUI BuildCarving(Node canvas) => Build(canvas, CaptureScreenConfig.Carving);
-
-    public static CapturePhaseUI BuildDog(Node canvas) => Build(canvas, CaptureScreenConfig.Dog);
-
     public static CapturePhaseUI Build(Node canvas, CaptureScreenConfig config)
     {
         var root = UIFactory.Stretch(canvas, $"{config.name} Capture Screen");

@@ -95,7 +95,7 @@ public static class CarvingScene
         parts.Update.carvingManager.carvingTextureSourceFactory = new CarvingTextureSourceFactory(
             new CameraTextureSourceFactory { layerMask = 1 << Layers.Room, reduceTextureSize = false });
         var confirmation = ScanConfirmationContent.BuildPanel(canvas, parts.Update);
-        var capture = CaptureScreens.BuildCarving(canvas);
+        var capture = CarvingCaptureScreen.Build(canvas);
         // The tray belongs to the capture screen: it shows and hides with the capture controls.
         var tray = CustomizationContent.BuildTray(capture.captureUI ?? canvas, parts.Selection);
         var airAnchorUI = AirAnchorPrompt(canvas);
