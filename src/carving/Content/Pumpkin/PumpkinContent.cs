@@ -1,6 +1,7 @@
 using Kestrel.Carving.Content.Audio;
 using System.Numerics;
 using Kestrel.Carving.Pumpkin;
+using Kestrel.Platform.Content;
 using Kestrel.Platform;
 using Kestrel.Platform.Mathematics;
 using Kestrel.Platform.Rendering;
