@@ -28,8 +28,8 @@ public static class CarvingScene
 {
     public const string SceneName = "Content";
     public const string AlbumName = "Kestrel Carving";
-    public const string PrintImageName = "Kestrel Box";
-    public static readonly Vector2 PrintSize = new(0.18f, 0.18f);
+    public static string PrintImageName => BoxDescription.Standard.PrintName;
+    public static Vector2 PrintSize => BoxDescription.Standard.PrintSize;
 
     /// <summary>Width of the pumpkin on the box; the face set-up's threefold scale makes it head-sized.</summary>
     public const float PumpkinSize = 0.12f;
