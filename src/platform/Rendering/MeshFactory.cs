@@ -176,7 +176,7 @@ public static class MeshFactory
     }
 
     /// <summary>
-    /// A ribbed, squat body like a pumpkin's: a sphere whose radius dips into
+    /// A ribbed, squat body like a gourd's: a sphere whose radius dips into
     /// <paramref name="lobes"/> grooves around y (by the fraction <paramref name="lobeDepth"/>),
     /// whose height is <paramref name="heightScale"/> times its radius on each side of the
     /// centre, and which has a dimple at each pole where stem and base sit.
