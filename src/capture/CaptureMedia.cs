@@ -7,12 +7,12 @@ namespace Kestrel.Capture;
 /// <summary>
 /// Takes photos and videos of the AR view. A photo renders the current texture source, writes
 /// it as the temporary PNG, announces it and saves a copy in the gallery. Both experiences use
-/// this one component; what differs is content data: the carving gives a front source besides
-/// the back one and binds its shutter sound to <see cref="shutterEvent"/>, the dog leaves the
-/// front source empty (the back source then serves both camera facings) and binds
-/// <see cref="captureEvent"/>. Videos go through a <see cref="MediaRecorder"/> configured by
-/// <see cref="videoFrames"/>: the carving's from the texture source without sound, the dog's
-/// from the camera input with the capture mask and the microphone.
+/// this one component; what differs is content data: an experience may give a front source
+/// besides the back one (left empty, the back source serves both camera facings) and binds its
+/// shutter feedback to <see cref="captureEvent"/> or <see cref="shutterEvent"/>. Videos go
+/// through a <see cref="MediaRecorder"/> configured by <see cref="videoFrames"/>: frames from the
+/// texture source without sound, or from the camera input with the capture mask and the
+/// microphone.
 /// </summary>
 public sealed class CaptureMedia : Component
 {
@@ -34,7 +34,7 @@ public sealed class CaptureMedia : Component
     /// <summary>Leave empty when the back source serves both facings.</summary>
     public CameraTextureSourceFactory? frontCameraTextureSourceFactory;
 
-    /// <summary>Where videos take their frames: the texture source (carving) or the camera input (dog).</summary>
+    /// <summary>Where videos take their frames: the current texture source, or the camera input on the main camera.</summary>
     public VideoFrameSource videoFrames = VideoFrameSource.TextureSource;
     /// <summary>Camera input only: the camera's culling mask while recording.</summary>
     public int recordingMask = ~0;
@@ -42,9 +42,9 @@ public sealed class CaptureMedia : Component
     public bool recordSound;
 
     public MediaCapturedEvent? mediaCaptured = new();
-    /// <summary>Invoked after the captured-media listeners and before the gallery save (the dog's shutter feedback).</summary>
+    /// <summary>Invoked after the captured-media listeners and before the gallery save.</summary>
     public CallbackList? captureEvent = new();
-    /// <summary>Invoked last, after the gallery save (the carving's shutter sound).</summary>
+    /// <summary>Invoked last, after the gallery save.</summary>
     public CallbackList? shutterEvent = new();
 
     /// <summary>The local time that names gallery files.</summary>

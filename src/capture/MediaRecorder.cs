@@ -5,11 +5,10 @@ using Kestrel.Platform.Rendering;
 namespace Kestrel.Capture;
 
 /// <summary>
-/// Records one video at a time for a <see cref="CaptureMedia"/>. The machinery is one; the two
-/// experiences configure it: the carving's frames come from the capture's current texture
-/// source, without sound; the dog's from the recorder's camera input on the main camera at
-/// screen size, whose culling mask is the capture mask exactly between start and stop, with the
-/// microphone's sound when there is one.
+/// Records one video at a time for a <see cref="CaptureMedia"/>. The machinery is one, in two
+/// configurations: frames from the capture's current texture source, without sound; or from the
+/// recorder's camera input on the main camera at screen size, whose culling mask is the capture
+/// mask exactly between start and stop, with the microphone's sound when there is one.
 /// </summary>
 /// <remarks>
 /// Each recording has its own recorder, clock, frame input and temporary file. A new recording
@@ -23,7 +22,7 @@ public sealed class MediaRecorder
     public const int VideoBitRate = 5909760;
     public const int VideoKeyFrameIntervalSeconds = 3;
 
-    /// <summary>Source of the carving's frames and of both variants' thumbnails.</summary>
+    /// <summary>Source of the texture-source frames and of every video's thumbnail.</summary>
     public ITextureSource? currentCameraViewTextureSource;
     public bool isRecording;
     public IVideoRecorder? videoRecorder;

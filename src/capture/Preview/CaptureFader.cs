@@ -5,8 +5,8 @@ namespace Kestrel.Capture;
 
 /// <summary>
 /// Shows and hides a capture panel through its canvas group: opacity, touches and input go
-/// together. With <see cref="fadeSeconds"/> 0 the switch is immediate (the carving's look);
-/// otherwise the opacity runs over that many seconds of real time (the dog's softer look).
+/// together. With <see cref="fadeSeconds"/> 0 the switch is immediate; otherwise the opacity runs
+/// over that many seconds of real time, for experiences with a softer look.
 /// </summary>
 public sealed class CaptureFader : Component
 {

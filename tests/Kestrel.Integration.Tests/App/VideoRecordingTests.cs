@@ -1,4 +1,5 @@
 using Kestrel.Integration.Tests.Rendering;
+using Kestrel.TestKit;
 using StbImageSharp;
 
 namespace Kestrel.Integration.Tests.App;
@@ -30,7 +31,7 @@ public class VideoRecordingTests
         // The recording's own temporary file, in this run's cache folder.
         Assert.Single(Directory.GetFiles(Path.Combine(dir, "cache"), "video-*.mp4", SearchOption.AllDirectories));
 
-        var probe = VideoProbe.Of(video);
+        var probe = MediaProbe.Of(video);
         Assert.Equal(("h264", 886, 1920), (probe.Codec, probe.Width, probe.Height));
         Assert.Equal(30, probe.FrameRate, 2);
         Assert.InRange(probe.Duration, HoldSeconds - HoldDelaySeconds - 0.6, HoldSeconds - HoldDelaySeconds + 0.6);
@@ -38,7 +39,7 @@ public class VideoRecordingTests
 
         // A frame from the middle shows the AR view, not a blank picture.
         var frame = Path.Combine(dir, "frame.png");
-        VideoProbe.SaveFrame(video, 1, frame);
+        MediaProbe.SaveFrame(video, 1, frame);
         var image = ImageResult.FromMemory(File.ReadAllBytes(frame), ColorComponents.RedGreenBlue);
         Assert.Equal((886, 1920), (image.Width, image.Height));
         var distinct = new HashSet<int>();
