@@ -66,6 +66,8 @@ public sealed class CaptureMedia : Component
     /// <summary>The last finished video, as its recorder reported it.</summary>
     public string tempVideoFilePath => mediaRecorder?.tempVideoFilePath ?? "";
 
+    private IDisposable? _pending;
+
     protected override void Awake()
     {
         mediaCaptured ??= new MediaCapturedEvent();
@@ -93,6 +95,8 @@ public sealed class CaptureMedia : Component
     protected override void OnDisable()
     {
         // A recording cannot outlive its component: the unfinished file is abandoned.
+        _pending?.Dispose();
+        _pending = null;
         mediaRecorder?.Abandon();
     }
 
@@ -151,11 +155,19 @@ public sealed class CaptureMedia : Component
     {
         if (mediaRecorder is null) return;
         mediaRecorder.ChangeCaptureTexture(currentCameraViewTextureSource);
-        mediaRecorder.StartRecording();
+        // A recording running when the application quits is finished and saved, not lost.
+        if (mediaRecorder.StartRecording()) _pending = PendingMedia.AddRecording(StopRecording);
     }
 
     /// <summary>Ends the recording, waits for the file, saves it and announces it; nothing is saved or announced when writing failed.</summary>
-    public Task StopRecording() => mediaRecorder?.StopRecording(StopRecording) ?? Task.CompletedTask;
+    public Task StopRecording()
+    {
+        _pending?.Dispose();
+        _pending = null;
+        var finishing = mediaRecorder?.StopRecording(StopRecording) ?? Task.CompletedTask;
+        PendingMedia.AddFinishing(finishing);
+        return finishing;
+    }
 
     /// <summary>A finished video: saved to the gallery, then announced.</summary>
     public void StopRecording(CaptureData recordingData)

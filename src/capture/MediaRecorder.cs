@@ -167,6 +167,8 @@ public sealed class MediaRecorder
             }
         }
         isRecording = true;
+        Log.Info($"{_logName}: recording {width} x {height} " +
+            (microphoneAudio is { } mic ? $"with sound from {mic.Name}" : "without sound") + $" to {settings.OutputPath}");
         return true;
     }
 

@@ -14,7 +14,7 @@ namespace Kestrel.Capture.Content;
 public static class CapturePreviewScreens
 {
     private const float ThumbnailWidth = 116f;
-    private static readonly Color Backdrop = new(0.04f, 0.04f, 0.06f, 0.96f);
+    private static readonly Color Backdrop = new(0.04f, 0.04f, 0.06f, 1f);
     private static readonly Color Chip = new(0f, 0f, 0f, 0.45f);
 
     public static CapturePreviewManager Build(Node canvas, CapturePreviewStyle style)

@@ -348,6 +348,9 @@ public sealed class DesktopHost : EngineHost
 
     protected override void ReleaseResources()
     {
+        // No helper (encoder, decoder, microphone) outlives the host; this run's temporary files go with it.
+        ChildProcesses.KillAll();
+        (Services.Cache as IDisposable)?.Dispose();
         Engine.RemoveSystem(FramePhase.Render, _renderStep);
         if (_audio is not null) Engine.RemoveSystem(FramePhase.LateUpdate, _audio.Update);
         Fonts?.Dispose();
