@@ -46,7 +46,8 @@ public sealed class DesktopShareSheet : IShareSheet
         ArgumentNullException.ThrowIfNull(request);
         Current = request;
         Outcome = null;
-        _wasDown = true; // the touch that opened it must be released first
+        // Shares come from a click, which ends with the release; only a new press counts.
+        _wasDown = false;
         _downAt = null;
         Log.Info($"ShareSheet: sharing '{request.FilePath}', subject \"{request.Subject}\", text \"{request.Text}\"");
     }
