@@ -5,5 +5,11 @@ namespace Kestrel.Bench;
 public static class Program
 {
     /// <summary>Runs the benchmarks picked on the command line (see --help; e.g. --filter '*Frame*').</summary>
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        // A real-time recording and playback run, not a BenchmarkDotNet job (see RecordingRun).
+        if (args.Length > 0 && args[0] == "recording-run") return RecordingRun.Run(args[1..]);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }
