@@ -61,7 +61,8 @@ public sealed class AppOptions
                 case "--settings" or "--data-dir" or "--log" or "--script" or "--screenshot" or "--lang"
                     or "--deeplink" or "--drawing" or "--quit-after" or "--phone-size":
                     var v = Value();
-                    if (v is null) { error = $"option {a} needs a value"; return null; }
+                    // An empty value ("") would name no file at all; it is as missing as no value.
+                    if (string.IsNullOrWhiteSpace(v)) { error = $"option {a} needs a value"; return null; }
                     if (!o.Assign(a, v, out error)) return null;
                     break;
                 default:
@@ -90,7 +91,7 @@ public sealed class AppOptions
             case "--deeplink": DeepLink = value; break;
             case "--drawing": DrawingFile = value; break;
             case "--quit-after":
-                if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s <= 0 || double.IsInfinity(s))
+                if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s <= 0)
                 {
                     error = $"--quit-after needs a positive number of seconds, not '{value}'";
                     return false;
