@@ -34,6 +34,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         lock (_gate)
         {
             if (_stream is null) return;
+            long before = _stream.CanSeek ? _stream.Position : -1;
             try
             {
                 _stream.Write(line);
@@ -42,7 +43,23 @@ public sealed class FileLogSink : ILogSink, IDisposable
             {
                 LostLines++;
                 FirstFailure ??= e.Message;
+                DropPartialLine(before);
             }
+        }
+    }
+
+    /// <summary>A disk that fills in the middle of a line keeps part of it; cut it off so the file ends with a whole line.</summary>
+    private void DropPartialLine(long before)
+    {
+        if (before < 0 || _stream is null) return;
+        try
+        {
+            if (_stream.Length > before) _stream.SetLength(before);
+            _stream.Position = before;
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
+        {
+            // Left as it is: the next line still starts on its own after the torn one.
         }
     }
 
