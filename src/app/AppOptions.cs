@@ -8,6 +8,7 @@ public sealed class AppOptions
     public const string Usage = """
         Usage: kestrel [carving|dogs] [options]
                kestrel carve INPUT -o OUTPUT [--stack lightness,contrast,blackNwhite]
+               kestrel soak [--cycles N | --minutes M] [--out DIR]   (kestrel soak --help)
 
         Opens the AR player on the simulated phone and starts the chosen experience (carving by default).
 
