@@ -29,10 +29,19 @@ public static class SoakScript
 
     private static void Cycle(JsonArray s, int cycle)
     {
+        ToRearCapture(s, cycle % 4, waitForLaunch: cycle == 0);
+        Captures(s);
+        AfterRearCapture(s);
+    }
+
+    /// <summary>From the launch screen through the scan to the risen pumpkin in the rear view.</summary>
+    /// <remarks>State waits match log lines in order: later cycles are already on the launch screen, waited for at the end of the one before.</remarks>
+    public static void ToRearCapture(JsonArray s, int sample, bool waitForLaunch = true)
+    {
         // The phone back where it starts, a different sample face each time.
         s.Add(Place([0, 1.4f, 0], [0, 0.3f, 1.2f]));
-        s.Add(new JsonObject { ["do"] = "drawing", ["sample"] = cycle % 4 });
-        s.Add(WaitState("Launch", 15));
+        s.Add(new JsonObject { ["do"] = "drawing", ["sample"] = sample });
+        if (waitForLaunch) s.Add(WaitState("Launch", 20));
         s.Add(Wait(0.5));
         s.Add(TapNode("Start Button"));
 
@@ -55,8 +64,10 @@ public static class SoakScript
         s.Add(WaitState("Spawn", 30));
         s.Add(WaitState("RearCapture", 40));
         s.Add(Wait(0.5));
-        Captures(s);
+    }
 
+    private static void AfterRearCapture(JsonArray s)
+    {
         // On the face.
         s.Add(TapNode("Camera Switch Button"));
         s.Add(WaitState("FaceAnchor", 10));
@@ -87,7 +98,7 @@ public static class SoakScript
     }
 
     /// <summary>A photo, then a video, each waited for until the gallery has it.</summary>
-    private static void Captures(JsonArray s)
+    public static void Captures(JsonArray s)
     {
         s.Add(TapNode("Capture Button"));
         s.Add(WaitLog(PhotoSaved, 20));
@@ -105,13 +116,13 @@ public static class SoakScript
     private static JsonObject Orbit(double degrees, double seconds) =>
         new() { ["do"] = "orbit", ["around"] = Array([0, 0.3f, 1.2f]), ["degrees"] = degrees, ["seconds"] = seconds };
 
-    private static JsonObject Wait(double seconds) => new() { ["do"] = "wait", ["seconds"] = seconds };
+    public static JsonObject Wait(double seconds) => new() { ["do"] = "wait", ["seconds"] = seconds };
 
     private static JsonObject WaitState(string state, double timeout) => new() { ["do"] = "waitState", ["state"] = state, ["timeout"] = timeout };
 
-    private static JsonObject WaitLog(string text, double timeout) => new() { ["do"] = "waitLog", ["contains"] = text, ["timeout"] = timeout };
+    public static JsonObject WaitLog(string text, double timeout) => new() { ["do"] = "waitLog", ["contains"] = text, ["timeout"] = timeout };
 
-    private static JsonObject TapNode(string name) => new() { ["do"] = "tapNode", ["name"] = name };
+    public static JsonObject TapNode(string name) => new() { ["do"] = "tapNode", ["name"] = name };
 
     private static JsonArray Array(float[] values)
     {
