@@ -1,9 +1,9 @@
 using Kestrel.App.Automation;
 using Kestrel.Platform;
-using Kestrel.Platform.Desktop.Media;
-using Kestrel.Platform.Media;
+using Kestrel.Platform.Services;
 using Kestrel.Platform.Desktop.Simulator;
 using Kestrel.Shell.Content;
+using Kestrel.Shell.Experiences;
 
 namespace Kestrel.App;
 
@@ -25,6 +25,11 @@ public static class AppRunner
         catch (Exception e) when (e is SettingsException or ScriptException)
         {
             Console.Error.WriteLine("kestrel: " + e.Message);
+            return 2;
+        }
+        if (options.Language is not null && !SystemLanguageCodes.TryParse(options.Language, out _))
+        {
+            Console.Error.WriteLine($"kestrel: --lang: '{options.Language}' is not a language code (for example en, fr, de)");
             return 2;
         }
 
@@ -70,6 +75,7 @@ public static class AppRunner
             Log.Error("kestrel: " + noDisplay);
             return ExitCannotStart;
         }
+        SystemLanguage? language = options.Language is null ? null : SystemLanguageCodes.TryParse(options.Language, out var parsed) ? parsed : null;
         using var app = new SimulatorApp(new SimulatorOptions
         {
             Simulation = sim,
@@ -77,12 +83,14 @@ public static class AppRunner
             ScreenHeight = h,
             WindowWidth = settings.WindowWidth,
             WindowHeight = settings.WindowHeight,
+            DataDir = options.DataDir,
+            Language = language,
+            LaunchUrl = options.DeepLink ?? "",
         });
         Log.Info($"Kestrel: starting the {options.Experience} experience on a simulated phone of {w} x {h} pixels");
-        app.Engine.SetService<IGallery>(new DesktopGallery(options.DataDir));
-        app.Engine.SetService<IVideoRecorderFactory>(new FfmpegVideoRecorderFactory());
-        app.Engine.SetService<ICacheDirectory>(new DesktopCacheDirectory(options.DataDir));
-        ExperienceRegistry.Install(app.Engine, options.Experience);
+        if (language is not null) Log.Info($"Kestrel: the phone's language is {app.Services.SystemInfo.Language}");
+        if (!string.IsNullOrEmpty(options.DeepLink)) Log.Info($"Kestrel: opened with the link {app.Services.DeepLinks.LaunchUrl}");
+        ExperienceCatalog.Install(app.Engine, options.Experience);
         app.LoadMainScene(MainScene.Name, _ => MainScene.Assemble(new MainScene.Settings { ImageLibrary = app.PrintLibrary, AutomaticLoad = true }));
         if (options.DrawingFile is not null && !app.LoadDrawing(options.DrawingFile, out var drawingError))
             Console.Error.WriteLine("kestrel: " + drawingError);
@@ -92,10 +100,10 @@ public static class AppRunner
         int exit = 0;
         while (!app.Host.CloseRequested)
         {
-            double dt = Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 1.0 / 240, 0.1);
             app.RunFrame();
             automation.EndFrame();
-            if (runner is not null && runner.Tick(dt) != ScriptStatus.Running)
+            // Script steps are timed by the engine's clock, as the frame tasks they wait on are.
+            if (runner is not null && runner.Tick(app.Engine.Clock.UnscaledDeltaTimeAsDouble) != ScriptStatus.Running)
             {
                 if (runner.Status == ScriptStatus.Failed)
                 {

@@ -1,6 +1,6 @@
 using Kestrel.App.Carve;
 using Kestrel.Platform.Rendering;
-using Kestrel.Platform.Tests.IO;
+using Kestrel.TestKit;
 
 namespace Kestrel.App.Tests;
 

@@ -3,7 +3,7 @@ using Kestrel.App.Soak;
 using Kestrel.Integration.Tests.App;
 using Kestrel.Integration.Tests.Rendering;
 using Kestrel.Platform.Rendering;
-using Kestrel.Platform.Tests.IO;
+using Kestrel.TestKit;
 
 namespace Kestrel.Integration.Tests.Faults;
 

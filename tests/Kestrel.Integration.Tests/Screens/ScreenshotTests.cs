@@ -52,7 +52,7 @@ public sealed class ScreenshotTests(DisplayFixture display)
     {
         new Node("Camera", stage).AddComponent<Camera>(c => c.clearColor = new Color(0.2f, 0.3f, 0.3f));
         var canvas = UIFactory.Canvas("Canvas", parent: stage);
-        var ui = CaptureScreens.BuildCarving(canvas);
+        var ui = CarvingCaptureScreen.Build(canvas);
         ui.SetVisibility(true);
         host.RunFrame(0.1);
         var idle = Shoot(host, "capture-idle.png");
@@ -78,9 +78,9 @@ public sealed class ScreenshotTests(DisplayFixture display)
     /// <summary>Runs the body with the TrueType fonts and the UI painter on the phone screen, then takes them off again.</summary>
     private void WithUi(Action<DesktopHost, Node> body) => display.WithStage((host, stage) =>
     {
-        var previousFonts = host.Engine.GetService<IFontMetrics>();
+        var previousFonts = host.Services.Fonts;
         using var fonts = RaylibFontMetrics.Load();
-        fonts.Install(host.Engine);
+        host.Services.Fonts = fonts;
         var painter = new RaylibUiPainter(fonts);
         var list = new UIDrawList();
         Action<PhoneScreenContext> paint = ctx =>
@@ -96,7 +96,7 @@ public sealed class ScreenshotTests(DisplayFixture display)
         finally
         {
             host.ScreenPainters.Remove(paint);
-            host.Engine.SetService(previousFonts ?? SimpleFontMetrics.Instance);
+            host.Services.Fonts = previousFonts;
         }
     });
 

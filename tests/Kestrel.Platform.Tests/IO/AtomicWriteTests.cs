@@ -1,4 +1,5 @@
 using Kestrel.Platform.IO;
+using Kestrel.TestKit;
 
 namespace Kestrel.Platform.Tests.IO;
 

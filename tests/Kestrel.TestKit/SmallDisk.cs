@@ -1,12 +1,13 @@
 using System.Diagnostics;
+using Xunit;
 
-namespace Kestrel.Platform.Tests.IO;
+namespace Kestrel.TestKit;
 
 /// <summary>
 /// A tiny tmpfs mounted for one test, to make a full disk or a read-only folder for real. Needs
 /// root (and a system that lets it mount); tests that need one are skipped with a message otherwise.
 /// </summary>
-internal sealed class SmallDisk : IDisposable
+public sealed class SmallDisk : IDisposable
 {
     private SmallDisk(string path) => Path = path;
 
