@@ -81,8 +81,10 @@ public static class CarvingScene
         var parts = PumpkinContent.Build(root, PumpkinSize);
         var animator = PumpkinAnimationContent.Attach(parts.Setup, PumpkinContent.RestHeight(PumpkinSize));
         var body = parts.Body.bounds;
-        parts.Model.AddComponent<SphereCollider>(c => c.radius = MathF.Max(body.Extents.X, body.Extents.Y) / MathF.Max(parts.Model.LossyScale.X, 1e-3f));
-        var motion = parts.Model.AddComponent<TrackingOffsetMotionController>();
+        // The drag moves the setup node, the one the flow parents and resets, so a dragged pumpkin
+        // lands where expected on the face or at the next placement.
+        parts.Setup.AddComponent<SphereCollider>(c => c.radius = MathF.Max(body.Extents.X, body.Extents.Y) / MathF.Max(parts.Setup.LossyScale.X, 1e-3f));
+        var motion = parts.Setup.AddComponent<TrackingOffsetMotionController>();
         var texturesFor = new CameraTextureSourceFactory { layerMask = PhotoLayers(), reduceTextureSize = true };
 
         // The user interface, bottom to top.
@@ -146,7 +148,10 @@ public static class CarvingScene
             r.aRCameraEventsHandler = cameraEvents;
             r.pumpkinEmergeAudioID = CarvingSoundIds.PumpkinEmerge;
         });
-        root.AddComponent<AppStateManager>(m => m.appBehaviourReferences = references);
+        // The flow comes last, on a root node of its own: roots start in order, so every component
+        // it drives (the customizations on the pumpkin among them) has started before the flow's
+        // first state hides the pumpkin.
+        new Node("Carving Flow").AddComponent<AppStateManager>(m => m.appBehaviourReferences = references);
     }
 
     /// <summary>What photos show: the camera picture (room or user) and the pumpkin, without guides, masks or controls.</summary>

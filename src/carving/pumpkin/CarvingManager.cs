@@ -14,21 +14,32 @@ public sealed class CarvingManager
     /// <summary>The last carving result; null before the first carving.</summary>
     public Texture2D? CarvingTexture { get; private set; }
 
+    /// <summary>What the last <see cref="CarveDrawing"/> made of the picture.</summary>
+    public CarvingOutcome LastOutcome { get; private set; }
+
     public void Init()
     {
         textureManipulator = textureManipulatorFactory?.Create();
         carvingTextureSource = carvingTextureSourceFactory?.Create();
     }
 
-    public void CarveDrawing()
+    /// <summary>Carves the current camera picture; a failure leaves <see cref="CarvingTexture"/> as it was.</summary>
+    public CarvingOutcome CarveDrawing()
     {
         if (carvingTextureSource is null || textureManipulator is null)
         {
             // A half-configured carving would hand the pumpkin a stale or missing drawing without a word.
             Log.Error("CarvingManager::ERROR: CarveDrawing needs a texture source and a texture manipulator; call Init with both factories set");
-            return;
+            return LastOutcome = CarvingOutcome.Failed;
         }
         var picture = carvingTextureSource.GetTexture();
-        CarvingTexture = textureManipulator.GetProcessedTexture(picture);
+        var pattern = picture is null ? null : textureManipulator.GetProcessedTexture(picture);
+        if (pattern is null)
+        {
+            Log.Error("CarvingManager::ERROR: nothing of the drawing area could be cut out of the camera picture");
+            return LastOutcome = CarvingOutcome.Failed;
+        }
+        CarvingTexture = pattern;
+        return LastOutcome = textureManipulator.LastHasDrawing ? CarvingOutcome.Carved : CarvingOutcome.NoDrawing;
     }
 }

@@ -5,5 +5,9 @@ namespace Kestrel.Carving.Pumpkin;
 /// <summary>Turns a camera picture into the padded black-and-white carving texture (cut-out, mask, filters).</summary>
 public interface ICarvingTextureManipulator
 {
-    Texture2D GetProcessedTexture(Texture2D picture);
+    /// <summary>The carving texture, or null when nothing of the drawing area could be cut out of the picture.</summary>
+    Texture2D? GetProcessedTexture(Texture2D picture);
+
+    /// <summary>Whether the last texture made holds a drawing (coherent strokes), not blank paper or noise.</summary>
+    bool LastHasDrawing { get; }
 }

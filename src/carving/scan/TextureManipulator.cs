@@ -32,12 +32,20 @@ public sealed class TextureManipulator
         if (maskPlane is not null) worldToScreenConvertor = new WorldToScreenConvertor(maskPlane);
     }
 
-    /// <summary>The carving pattern of a camera picture (in screen pixels); always <see cref="paddedTexture"/>.</summary>
-    public Texture2D GetProcessedTexture(Texture2D cameraFeedTexture)
+    /// <summary>Whether the last pattern made holds a drawing rather than blank paper or noise.</summary>
+    public bool LastHasDrawing { get; private set; }
+
+    /// <summary>
+    /// The carving pattern of a camera picture (in screen pixels), always <see cref="paddedTexture"/>;
+    /// null when nothing of the drawing area is on the picture (the last pattern is then left as it was).
+    /// </summary>
+    public Texture2D? GetProcessedTexture(Texture2D cameraFeedTexture)
     {
         ColorsRect? block = GetDrawingAreaTex(cameraFeedTexture);
-        if (block is null) return paddedTexture;
+        if (block is null) return null;
+        float spread = DrawingPresence.LuminanceSpread(block.Colors);
         block.Colors = ExtractDrawing(block.Colors);
+        LastHasDrawing = DrawingPresence.HasStrokes(spread, block.Colors, block.Width, block.Height);
         return GetPaddedTexture(block);
     }
 
