@@ -96,6 +96,9 @@ public static class CarvingScene
         parts.Update.carvingManager.carvingTextureSourceFactory = new CarvingTextureSourceFactory(
             new CameraTextureSourceFactory { layerMask = 1 << Layers.Room, reduceTextureSize = false });
         var confirmation = ScanConfirmationContent.BuildPanel(canvas, parts.Update);
+        // "Scan again" holds the next scan until the phone moves or the drawing changes.
+        confirmation.denyDrawing!.onClick.AddPersistentListener(scan.ScanManager, m => m.WaitForChangeBeforeScanning());
+        scan.ScanManager.drawingChanged = parts.Update.carvingManager.DrawingChangedSinceLastCarving;
         var capture = CaptureScreens.BuildCarving(canvas);
         // The tray belongs to the capture screen: it shows and hides with the capture controls.
         var tray = CustomizationContent.BuildTray(capture.captureUI ?? canvas, parts.Selection);

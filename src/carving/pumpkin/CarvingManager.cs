@@ -17,6 +17,11 @@ public sealed class CarvingManager
     /// <summary>What the last <see cref="CarveDrawing"/> made of the picture.</summary>
     public CarvingOutcome LastOutcome { get; private set; }
 
+    /// <summary>Change of any grid cell's mean luminance above which the drawing area counts as changed.</summary>
+    public float drawingChangeThreshold = 0.06f;
+
+    private float[]? _lastSignature;
+
     public void Init()
     {
         textureManipulator = textureManipulatorFactory?.Create();
@@ -33,6 +38,7 @@ public sealed class CarvingManager
             return LastOutcome = CarvingOutcome.Failed;
         }
         var picture = carvingTextureSource.GetTexture();
+        _lastSignature = picture is null ? null : textureManipulator.DrawingSignature(picture);
         var pattern = picture is null ? null : textureManipulator.GetProcessedTexture(picture);
         if (pattern is null)
         {
@@ -41,5 +47,17 @@ public sealed class CarvingManager
         }
         CarvingTexture = pattern;
         return LastOutcome = textureManipulator.LastHasDrawing ? CarvingOutcome.Carved : CarvingOutcome.NoDrawing;
+    }
+
+    /// <summary>Whether the drawing area now looks different from the last carving's (takes a fresh picture).</summary>
+    public bool DrawingChangedSinceLastCarving()
+    {
+        if (carvingTextureSource is null || textureManipulator is null || _lastSignature is null) return true;
+        var picture = carvingTextureSource.GetTexture();
+        var now = picture is null ? null : textureManipulator.DrawingSignature(picture);
+        if (now is null || now.Length != _lastSignature.Length) return false;
+        float difference = 0f;
+        for (int i = 0; i < now.Length; i++) difference = MathF.Max(difference, MathF.Abs(now[i] - _lastSignature[i]));
+        return difference > drawingChangeThreshold;
     }
 }

@@ -10,4 +10,7 @@ public interface ICarvingTextureManipulator
 
     /// <summary>Whether the last texture made holds a drawing (coherent strokes), not blank paper or noise.</summary>
     bool LastHasDrawing { get; }
+
+    /// <summary>A coarse luminance map of the drawing area on a picture (to tell whether the drawing changed), or null when it is not on it.</summary>
+    float[]? DrawingSignature(Texture2D picture);
 }

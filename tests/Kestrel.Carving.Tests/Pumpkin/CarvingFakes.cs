@@ -31,5 +31,8 @@ internal static class CarvingFakes
         }
 
         public bool LastHasDrawing => HasDrawing;
+
+        public float[]? Signature = [0f];
+        public float[]? DrawingSignature(Texture2D picture) => Signature;
     }
 }

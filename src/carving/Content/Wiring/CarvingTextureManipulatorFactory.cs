@@ -12,6 +12,8 @@ public sealed class CarvingTextureManipulatorFactory(TextureManipulatorFactory f
         public Texture2D? GetProcessedTexture(Texture2D picture) => inner.GetProcessedTexture(picture);
 
         public bool LastHasDrawing => inner.LastHasDrawing;
+
+        public float[]? DrawingSignature(Texture2D picture) => inner.DrawingSignature(picture);
     }
 
     public ICarvingTextureManipulator Create() => new Manipulator(factory.Create());
