@@ -58,10 +58,10 @@ public sealed class PhotoPixelTests : IDisposable
     public PhotoPixelTests()
     {
         (Screen.Width, Screen.Height) = (120, 260);
-        _host.Engine.SetService<IRenderer>(new LayerPaintingRenderer());
+        _host.Services.Renderer = new LayerPaintingRenderer();
         _host.LoadMainScene("Capture", _ => { });
-        _host.Engine.SetService<IGallery>(new DesktopGallery(_dir));
-        _host.Engine.SetService<ICacheDirectory>(new DesktopCacheDirectory(_dir));
+        _host.Services.Gallery = new DesktopGallery(_dir);
+        _host.Services.Cache = new DesktopCacheDirectory(_dir);
         _camera = new Node("AR Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>(c =>
         {
             c.cullingMask = ~0;
