@@ -104,6 +104,8 @@ public static class CarvingScene
         var tray = CustomizationContent.BuildTray(capture.captureUI ?? canvas, parts.Selection);
         var airAnchorUI = AirAnchorPrompt(canvas);
         var screens = CarvingScreens.BuildAll(canvas);
+        // Coaching while the session is not tracking, over the prompts; it waits while the loading cover is up.
+        CoachingContent.Build(canvas, sessionHandler, screens.LoadingCover, screens.AnchorPhaseUI.anchoringGuideTextUI!, scan.ScanConstraintsUI.displays[0].toggleMe[0]);
         ScanContent.BuildFilters();
 
         features.onFaceTrackingSupport.AddPersistentListener(capture.SetActiveCameraViewSwitchButton);
