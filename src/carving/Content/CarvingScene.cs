@@ -28,8 +28,6 @@ public static class CarvingScene
 {
     public const string SceneName = "Content";
     public const string AlbumName = "Kestrel Carving";
-    public const string PrintImageName = "Kestrel Box";
-    public static readonly Vector2 PrintSize = new(0.18f, 0.18f);
 
     /// <summary>Width of the pumpkin on the box; the face set-up's threefold scale makes it head-sized.</summary>
     public const float PumpkinSize = 0.12f;
@@ -42,7 +40,8 @@ public static class CarvingScene
         root.AddComponent<SceneHandler>();
 
         var library = new ReferenceImageLibrary { Name = "Carving box" };
-        library.images.Add(new ReferenceImage { name = PrintImageName, size = PrintSize });
+        var box = BoxDescription.Standard;
+        library.images.Add(new ReferenceImage { name = box.PrintName, size = box.PrintSize });
         var faceTemplate = Node.CreateTemplate("Carving Face");
         faceTemplate.AddComponent<FaceDetectionEventHandler>();
 
@@ -99,7 +98,7 @@ public static class CarvingScene
         // "Scan again" holds the next scan until the phone moves or the drawing changes.
         confirmation.denyDrawing!.onClick.AddPersistentListener(scan.ScanManager, m => m.WaitForChangeBeforeScanning());
         scan.ScanManager.drawingChanged = parts.Update.carvingManager.DrawingChangedSinceLastCarving;
-        var capture = CaptureScreens.BuildCarving(canvas);
+        var capture = CarvingCaptureScreen.Build(canvas);
         // The tray belongs to the capture screen: it shows and hides with the capture controls.
         var tray = CustomizationContent.BuildTray(capture.captureUI ?? canvas, parts.Selection);
         var airAnchorUI = AirAnchorPrompt(canvas);
@@ -161,7 +160,7 @@ public static class CarvingScene
 
     /// <summary>What photos show: the camera picture (room or user) and the pumpkin, without guides, masks or controls.</summary>
     public static int PhotoLayers(bool front = false) =>
-        (1 << Layers.Default) | (1 << Layers.Pumpkin) | (1 << Layers.TransparentFX) | (front ? (1 << Layers.User) | (1 << Layers.Room) : 1 << Layers.Room);
+        (1 << Layers.Default) | (1 << CarvingLayers.Pumpkin) | (1 << Layers.TransparentFX) | (front ? (1 << Layers.User) | (1 << Layers.Room) : 1 << Layers.Room);
 
     private static Node AirAnchorPrompt(Node canvas)
     {

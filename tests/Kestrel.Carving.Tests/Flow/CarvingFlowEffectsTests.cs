@@ -146,7 +146,7 @@ public class CarvingFlowEffectsTests
         var r = f.Refs;
         f.Device.SessionTrackingState = ARSessionState.SessionInitializing;
         f.Device.CameraPose = Pose.Identity;
-        f.Device.ImageList.Add(new SensedImage(f.Device.NewId(), Content.CarvingScene.PrintImageName,
+        f.Device.ImageList.Add(new SensedImage(f.Device.NewId(), Kestrel.Platform.AR.BoxDescription.Standard.PrintName,
             new Pose(new Vector3(0, 0, -1), Quaternion.Identity), new Vector2(0.18f, 0.18f), TrackingState.Limited));
         f.Device.FaceList.Add(new SensedFace(f.Device.NewId(), new Pose(new Vector3(0, 0, -0.4f), Quaternion.Identity), TrackingState.Limited));
         f.Device.AnchorState = TrackingState.Limited;

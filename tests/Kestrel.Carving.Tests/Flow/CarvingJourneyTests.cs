@@ -42,7 +42,7 @@ public class CarvingJourneyTests
         using var f = At(AppState.ScanCheck);
         var r = f.Refs;
         r.imageTrackableHandler!.Enabled = true;
-        f.Device.ImageList.Add(new SensedImage(f.Device.NewId(), Content.CarvingScene.PrintImageName,
+        f.Device.ImageList.Add(new SensedImage(f.Device.NewId(), Kestrel.Platform.AR.BoxDescription.Standard.PrintName,
             new Pose(new Vector3(0, -0.3f, 0.8f), Quaternion.Identity), new Vector2(0.18f, 0.18f), TrackingState.Tracking));
         f.Host.StepFrames(2);
         Assert.True(r.imageTrackableHandler.IsTracking());
