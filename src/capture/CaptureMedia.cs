@@ -131,7 +131,8 @@ public sealed class CaptureMedia : Component
         }
         try
         {
-            TemporaryCache.WriteAllBytesAtomic(path, tex.EncodeToPNG());
+            // Whole or not at all: a full disk must not leave a truncated photo behind.
+            Kestrel.Platform.IO.AtomicFile.Write(path, tex.EncodeToPNG());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {

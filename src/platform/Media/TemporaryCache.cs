@@ -46,29 +46,4 @@ public static class TemporaryCache
         string random = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(4)).ToLowerInvariant();
         return System.IO.Path.Combine(Path, $"{prefix}-{n}-{random}{extension}");
     }
-
-    /// <summary>
-    /// Writes a file so that readers see the old content or the new, never a part: the bytes go
-    /// to a unique temporary file beside it, which then replaces the target. On failure the
-    /// temporary file is removed and the target is left as it was.
-    /// </summary>
-    public static void WriteAllBytesAtomic(string path, ReadOnlySpan<byte> bytes)
-    {
-        string folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path)) ?? ".";
-        string temp = System.IO.Path.Combine(folder, $".{System.IO.Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp");
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            throw;
-        }
-    }
 }

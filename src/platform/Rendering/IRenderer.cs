@@ -41,8 +41,16 @@ public interface IRenderer
     /// for. The pixels are those the source held when this was called. Pending read-backs are
     /// delivered in order of request; <see cref="FlushReadbacks"/> delivers them all now.
     /// </summary>
-    void ReadPixelsAsync(RenderTexture source, ReadbackCallback onReady);
+    /// <remarks>Renderers without an asynchronous path read synchronously into a new texture.</remarks>
+    void ReadPixelsAsync(RenderTexture source, ReadbackCallback onReady)
+    {
+        var pixels = new Texture2D(source.Width, source.Height);
+        ReadPixels(source, new PixelRect(0, 0, source.Width, source.Height), pixels, 0, 0);
+        onReady(pixels.Pixels);
+    }
 
     /// <summary>Waits for every pending read-back and delivers it (the end of a recording).</summary>
-    void FlushReadbacks();
+    void FlushReadbacks()
+    {
+    }
 }
