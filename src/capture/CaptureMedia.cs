@@ -67,6 +67,7 @@ public sealed class CaptureMedia : Component
     public string tempVideoFilePath => mediaRecorder?.tempVideoFilePath ?? "";
 
     private IDisposable? _pending;
+    private readonly MemoryStream _png = new();
 
     protected override void Awake()
     {
@@ -132,7 +133,10 @@ public sealed class CaptureMedia : Component
         try
         {
             // Whole or not at all: a full disk must not leave a truncated photo behind.
-            Kestrel.Platform.IO.AtomicFile.Write(path, tex.EncodeToPNG());
+            // One buffer for every photo's PNG: no megabyte-sized array per photo.
+            _png.SetLength(0);
+            PngEncoder.Encode(tex.Pixels, tex.Width, tex.Height, _png);
+            Kestrel.Platform.IO.AtomicFile.Write(path, _png.GetBuffer().AsSpan(0, (int)_png.Length));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -189,7 +193,7 @@ public sealed class CaptureMedia : Component
         if (tempImageFilePath.Length > 0) return tempImageFilePath;
         if (!TemporaryCache.TryGetPath(out string folder, out string error))
         {
-            Log.Error($"CaptureMedia::ERROR: could not make the folder for the photo: {error}");
+            Log.Error($"CaptureMedia::ERROR: could not write the photo: its folder cannot be made: {error}");
             return null;
         }
         return tempImageFilePath = Path.Combine(folder, TempImageFileName);

@@ -37,6 +37,12 @@ public class VideoFramePump : IDisposable
     /// <summary>Raised once, on the main thread, when the recorder reports that it stopped writing.</summary>
     public event Action<string>? RecorderFailed;
 
+    /// <summary>True once the pump stopped taking frames.</summary>
+    protected bool IsStopped => _disposed;
+
+    /// <summary>Set when this frame's picture was already submitted (taken from the frame's own render).</summary>
+    protected bool SkipNextRender { get; set; }
+
     private void Step()
     {
         if (_disposed) return;
@@ -46,8 +52,19 @@ public class VideoFramePump : IDisposable
             RecorderFailed?.Invoke(Recorder.FailureReason ?? "the recorder stopped");
             return;
         }
+        if (SkipNextRender)
+        {
+            SkipNextRender = false;
+            return;
+        }
         var target = _render();
-        if (target is null || target.Width != Recorder.Settings.Width || target.Height != Recorder.Settings.Height) return;
+        if (target is not null) Submit(target);
+    }
+
+    /// <summary>Reads the target back asynchronously and commits it with the clock's time now.</summary>
+    protected void Submit(RenderTexture target)
+    {
+        if (target.Width != Recorder.Settings.Width || target.Height != Recorder.Settings.Height) return;
         if (!_engine.HasServices) return;
         var renderer = _engine.Services.Renderer;
         long timestamp = Clock.TimestampNanoseconds;

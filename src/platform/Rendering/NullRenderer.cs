@@ -5,7 +5,7 @@ namespace Kestrel.Platform.Rendering;
 /// screen) fills the requested block with transparent black, so code that captures photos runs
 /// the same way and gets images of the right size, only empty.
 /// </summary>
-public sealed class NullRenderer : IRenderer
+public sealed class NullRenderer : IRenderer, ICameraFrameEvents
 {
     private RenderTexture? _screen;
 
@@ -26,7 +26,13 @@ public sealed class NullRenderer : IRenderer
     public int FramesRendered { get; private set; }
     public int CameraRenders { get; private set; }
 
-    public void RenderFrame() => FramesRendered++;
+    public void RenderFrame()
+    {
+        FramesRendered++;
+        CamerasDrawn?.Invoke();
+    }
+
+    public event Action? CamerasDrawn;
 
     public void Render(Camera camera)
     {

@@ -186,7 +186,7 @@ public sealed class PhotoCaptureTests : IDisposable
 
         Assert.Empty(_order);
         Assert.False(media.recording);
-        Assert.Contains(_host.LogSink.Errors, e => e.StartsWith("CaptureMedia::ERROR: could not make the folder for the photo: "));
+        Assert.Contains(_host.LogSink.Errors, e => e.StartsWith("CaptureMedia::ERROR: could not write the photo: its folder cannot be made: "));
         Assert.Contains(_host.LogSink.Errors, e => e.StartsWith("CaptureMedia::ERROR: could not start recording: no folder for the video"));
     }
 }

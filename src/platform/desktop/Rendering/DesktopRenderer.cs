@@ -22,7 +22,7 @@ namespace Kestrel.Platform.Desktop.Rendering;
 /// clockwise on screen, so the renderer culls OpenGL's "front" (counter-clockwise) faces.
 /// Needs a window (the GL context) and must be used on the thread that opened it.
 /// </remarks>
-public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
+public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDisposable
 {
     public const int MaxDirectionalLights = 2;
     public const int MaxPointLights = 4;
@@ -105,7 +105,11 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
             if (!camera.IsAlive || !camera.IsActiveAndEnabled) continue;
             RenderCamera(camera);
         }
+        CamerasDrawn?.Invoke();
     }
+
+    /// <summary>Raised at the end of <see cref="RenderFrame"/>: the screen holds the cameras' picture, not yet the UI.</summary>
+    public event Action? CamerasDrawn;
 
     public void Render(Camera camera)
     {

@@ -167,7 +167,7 @@ public sealed class SimulationSettings
     public Kestrel.Platform.Desktop.Media.Microphone.MicrophoneSource Microphone { get; set; } = Kestrel.Platform.Desktop.Media.Microphone.MicrophoneSource.System;
 
     /// <summary>The test tone's frequency in Hz (Microphone = Tone).</summary>
-    public double MicrophoneToneHz { get; set; } = 440;
+    public float MicrophoneToneHz { get; set; } = 440;
 
     /// <summary>The WAV file the test microphone plays in a loop (Microphone = File).</summary>
     public string MicrophoneFile { get; set; } = "";
@@ -253,7 +253,7 @@ public sealed class SimulationSettings
         F(nameof(HeadDistance), s => s.HeadDistance, 0, 5, minOpen: true),
         F(nameof(HeadHeight), s => s.HeadHeight, -2, 2),
         F(nameof(HeadRadius), s => s.HeadRadius, 0, 1, minOpen: true),
-        new(nameof(MicrophoneToneHz), s => s.MicrophoneToneHz, 0, 24000, MinOpen: true),
+        F(nameof(MicrophoneToneHz), s => s.MicrophoneToneHz, 0, 24000, minOpen: true),
     ];
 
     /// <summary>Every wrong value, each naming its setting; empty when the settings are usable.</summary>
