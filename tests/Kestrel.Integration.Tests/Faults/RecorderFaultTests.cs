@@ -46,7 +46,7 @@ public class RecorderFaultTests
         }
     }
 
-    [VideoFact(Skip = PendingRecorderFix)]
+    [VideoFact]
     public void Recordings_started_back_to_back_each_give_a_video_that_decodes()
     {
         var dir = FaultRun.TempDir("back-to-back");
