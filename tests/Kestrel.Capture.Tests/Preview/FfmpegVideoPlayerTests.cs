@@ -43,11 +43,20 @@ public sealed class FfmpegVideoPlayerTests : IDisposable
     }
 
     [FfmpegFact]
-    public void A_video_opens_paused_on_its_first_frame_plays_at_its_rate_and_starts_again_at_zero()
+    public void A_video_opens_without_decoding_shows_its_first_frame_plays_at_its_rate_and_starts_again_at_zero()
     {
         using var player = new FfmpegVideoPlayer(maxSize: (720, 1560));
         player.EventRaised += (_, e, _) => _events.Add(e);
         player.Open(TestVideo());
+        Run(player, () => _events.Contains(VideoPlayerEventType.Prepared));
+        // Opened and probed, not decoded: no picture until it is wanted.
+        for (int i = 0; i < 10; i++)
+        {
+            Thread.Sleep(10);
+            _host.Step(1.0 / 30);
+        }
+        Assert.Null(player.Texture);
+        player.Seek(0);
         Run(player, () => _events.Contains(VideoPlayerEventType.FirstFrameReady));
         Assert.Equal([VideoPlayerEventType.Prepared, VideoPlayerEventType.FirstFrameReady], _events);
         Assert.Equal(30, player.FrameRate, 3);

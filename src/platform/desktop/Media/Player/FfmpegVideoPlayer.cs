@@ -15,8 +15,9 @@ namespace Kestrel.Platform.Desktop.Media.Player;
 /// Plays a video file into a texture: ffmpeg decodes the picture (scaled to fit the phone's
 /// screen) to raw RGBA on a pipe read by a thread, a second ffmpeg the sound to floats for a
 /// Raylib audio stream, and the main thread shows each frame when its time comes, at the file's
-/// frame rate by the engine's real clock. Events are raised on the main thread: Prepared when
-/// the file is probed, FirstFrameReady with the first picture (also when paused), Started,
+/// frame rate by the engine's real clock. Opening only probes the file; the decoders start with
+/// the first Play or Seek. Events are raised on the main thread: Prepared when the file is
+/// probed, FirstFrameReady with the first picture (after a seek also when paused), Started,
 /// StartedBuffering and FinishedBuffering when the decoder falls behind and catches up,
 /// LoopPointReached at the end, Closing when a file is replaced or the player closed, Error with
 /// ffmpeg's exit code (or -1) when the file cannot be played.
@@ -40,6 +41,8 @@ public sealed class FfmpegVideoPlayer : IVideoPlayer
     private double _time;
     private long _shownFrame = -1;
     private bool _firstFrameRaised;
+    private bool _sessionFirstFrame;
+    private bool _wantFrame;
     private bool _buffering;
     private bool _disposed;
     private AudioStream _stream;
@@ -84,6 +87,7 @@ public sealed class FfmpegVideoPlayer : IVideoPlayer
     {
         if (Path is null || IsPlaying) return;
         IsPlaying = true;
+        if (_session is null && _info is not null) StartSession(_time);
         if (_streamOpen) Raylib.ResumeAudioStream(_stream);
         Raise(VideoPlayerEventType.Started);
     }
@@ -99,6 +103,8 @@ public sealed class FfmpegVideoPlayer : IVideoPlayer
     {
         if (Path is null) return;
         _time = Math.Clamp(seconds, 0, Math.Max(0, Length));
+        // A seek shows the picture there, so a paused player stops at the right frame.
+        _wantFrame = true;
         if (_info is not null) StartSession(_time);
     }
 
@@ -118,6 +124,7 @@ public sealed class FfmpegVideoPlayer : IVideoPlayer
         _info = null;
         _probe = null;
         _firstFrameRaised = false;
+        _wantFrame = false;
         _buffering = false;
         _time = 0;
         Path = null;
@@ -136,12 +143,14 @@ public sealed class FfmpegVideoPlayer : IVideoPlayer
             }
             _info = probe.Result;
             Raise(VideoPlayerEventType.Prepared);
-            StartSession(_time);
+            // Decoding starts when the picture is wanted: a file opened and never played costs no decoder.
+            if (IsPlaying || _wantFrame) StartSession(_time);
         }
         if (_session is not { } s || _info is not { } info) return;
         FeedAudio(s);
 
-        if (IsPlaying && !_buffering) _time += _engine.Clock.UnscaledDeltaTimeAsDouble;
+        // The clock runs once the session's first picture is up, so a slow start skips nothing.
+        if (IsPlaying && !_buffering && _shownFrame >= 0) _time += _engine.Clock.UnscaledDeltaTimeAsDouble;
         // The frame due now: one is shown at once after opening or seeking, even when paused.
         long due = (long)Math.Floor((_time - s.Start) * info.FrameRate + 1e-6);
         if (_shownFrame < 0) due = Math.Max(due, 0);
@@ -157,6 +166,11 @@ public sealed class FfmpegVideoPlayer : IVideoPlayer
         {
             _buffering = false;
             Raise(VideoPlayerEventType.FinishedBuffering);
+        }
+        if (shown && _sessionFirstFrame)
+        {
+            _sessionFirstFrame = false;
+            Log.Info($"VideoPlayer: showing {System.IO.Path.GetFileName(Path)} from {s.Start.ToString("0.00", CultureInfo.InvariantCulture)} s ({s.Width} x {s.Height}, {info.FrameRate:0.##} fps)");
         }
         if (_shownFrame >= due) return;
 
@@ -231,6 +245,7 @@ public sealed class FfmpegVideoPlayer : IVideoPlayer
             }
         }
         _session = session;
+        _sessionFirstFrame = true;
         _shownFrame = -1;
         _buffering = false;
         FramesShown = 0;
