@@ -19,12 +19,18 @@ public static class BundleFormat
     public const int FormatVersion = 1;
 
     /// <summary>Reads and checks a bundle, then creates its templates. Throws <see cref="BundleException"/>.</summary>
-    public static Bundle Read(byte[] zip, BundleLimits? limits = null)
+    public static Bundle Read(byte[] zip, BundleLimits? limits = null) => Parse(zip, limits).Build();
+
+    /// <summary>
+    /// Reads and checks a bundle without creating anything, so it may run off the main thread;
+    /// <see cref="BundleContent.Build"/> then creates its templates on the main thread.
+    /// </summary>
+    public static BundleContent Parse(byte[] zip, BundleLimits? limits = null)
     {
         limits ??= BundleLimits.Default;
         var archive = BundleArchive.Open(zip, limits);
         if (!archive.Contains(ManifestPath)) throw new BundleException($"the bundle has no {ManifestPath}");
-        var manifest = Parse(archive.Read(ManifestPath), ManifestPath);
+        var manifest = BundleJson.Parse(archive.Read(ManifestPath), ManifestPath);
         OnlyKeys(manifest, ManifestPath, "format", "version", "name", "os", "templates", "scenes");
         if (String(manifest, "format", ManifestPath) != FormatName) throw new BundleException($"{ManifestPath}: the format is not '{FormatName}'");
         int version = Int(manifest, "version", ManifestPath, 0);
@@ -35,21 +41,18 @@ public static class BundleFormat
         var ctx = new BundleReadContext(archive, limits);
         var templates = new List<NodeSpec>();
         foreach (var path in Paths(manifest, "templates"))
-            templates.Add(NodeSpec.Read(Parse(archive.Read(path), path), ctx, path));
+            templates.Add(NodeSpec.Read(BundleJson.Parse(archive.Read(path), path), ctx, path));
         var scenes = new Dictionary<string, List<NodeSpec>>(StringComparer.Ordinal);
         foreach (var path in Paths(manifest, "scenes"))
         {
-            var scene = Parse(archive.Read(path), path);
+            var scene = BundleJson.Parse(archive.Read(path), path);
             OnlyKeys(scene, path, "roots");
             if (!scene.TryGetProperty("roots", out var roots) || roots.ValueKind != JsonValueKind.Array) throw new BundleException($"{path}: 'roots' is not a list");
             scenes[path] = roots.EnumerateArray().Select(r => NodeSpec.Read(r, ctx, path)).ToList();
         }
         if (templates.Select(t => t.Name).Distinct().Count() != templates.Count) throw new BundleException("two templates of the bundle have the same name");
 
-        // Everything is checked: only now are nodes made.
-        var nodes = templates.Select(t => t.Create(null, asTemplate: true)).ToList();
-        var assets = ctx.Assets.Values.ToList();
-        return new Bundle(name, os, nodes, assets, scenes);
+        return new BundleContent(name, os, templates, ctx.Assets.Values.ToList(), scenes);
     }
 
     private static IEnumerable<string> Paths(JsonElement manifest, string key)
