@@ -8,6 +8,9 @@ public sealed class AppOptions
     public const string Usage = """
         Usage: kestrel [carving|dogs] [options]
                kestrel carve INPUT -o OUTPUT [--stack lightness,contrast,blackNwhite]
+               kestrel bundle SCENE -o FILE.zip
+               kestrel --install-desktop-entry
+               kestrel kestrel://LINK      (hands the link to a running kestrel, else starts with it)
 
         Opens the AR player on the simulated phone and starts the chosen experience (carving by default).
 
@@ -25,6 +28,9 @@ public sealed class AppOptions
           --phone-size WxH     phone screen size in pixels (default 720x1560)
           -h, --help           show this text
         """;
+
+    /// <summary>A positional argument with this scheme is the launch URL (as the desktop entry passes it).</summary>
+    public const string KestrelScheme = "kestrel://";
 
     public string Experience { get; private set; } = "carving";
     public string? SettingsFile { get; private set; }
@@ -66,6 +72,12 @@ public sealed class AppOptions
                     break;
                 default:
                     if (a.StartsWith('-')) { error = $"unknown option {a}"; return null; }
+                    if (a.StartsWith(KestrelScheme, StringComparison.OrdinalIgnoreCase))
+                    {
+                        if (o.DeepLink is not null) { error = "only one deep link can be given"; return null; }
+                        o.DeepLink = a;
+                        break;
+                    }
                     if (experienceSeen) { error = $"unexpected argument {a}"; return null; }
                     if (a is not ("carving" or "dogs")) { error = $"unknown experience '{a}' (carving or dogs)"; return null; }
                     o.Experience = a;

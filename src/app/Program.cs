@@ -6,6 +6,10 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "carve")
             return Carve.CarveCommand.Run(args[1..], Console.Out, Console.Error);
+        if (args.Length > 0 && args[0] == "bundle")
+            return Bundles.BundleCommand.Run(args[1..], Console.Out, Console.Error);
+        if (args.Length == 1 && args[0] == "--install-desktop-entry")
+            return DesktopEntryCommand.Run(Console.Out, Console.Error);
         var options = AppOptions.Parse(args, out var error);
         if (options is null)
         {
