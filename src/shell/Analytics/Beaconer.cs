@@ -44,10 +44,12 @@ public class Beaconer : Component
     protected override void Awake()
     {
         StartSession();
-        StartTask(EmitOnSchedule());
         DataEventListener.DataEventAdded += AddDataEvent;
         ApplicationFocus.Current.PauseChanged += OnPauseChanged;
     }
+
+    // Frame tasks need a live component, so the send loop starts before the first frame rather than at creation.
+    protected override void Start() => StartTask(EmitOnSchedule());
 
     protected override void OnDestroy()
     {
