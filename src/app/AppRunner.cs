@@ -4,6 +4,7 @@ using Kestrel.Platform.Services;
 using Kestrel.Platform.Desktop.Services;
 using Kestrel.Platform.Desktop.Simulator;
 using Kestrel.Shell.Content;
+using Kestrel.Shell.Experiences;
 
 namespace Kestrel.App;
 
@@ -89,7 +90,7 @@ public static class AppRunner
             AnalyticsEndpoint = settings.AnalyticsEndpoint,
         });
         Log.Info($"Kestrel: starting the {options.Experience} experience on a simulated phone of {w} x {h} pixels");
-        ExperienceRegistry.Install(app.Engine, options.Experience);
+        ExperienceCatalog.Install(app.Engine, options.Experience);
         app.LoadMainScene(MainScene.Name, _ => MainScene.Assemble(new MainScene.Settings { ImageLibrary = app.PrintLibrary, AutomaticLoad = true, Services = settings.Services }));
         if (options.DrawingFile is not null && !app.LoadDrawing(options.DrawingFile, out var drawingError))
             Console.Error.WriteLine("kestrel: " + drawingError);
