@@ -15,6 +15,7 @@ using Raylib_cs;
 using EngineTexture2D = Kestrel.Platform.Rendering.Texture2D;
 
 using Kestrel.Platform.Desktop.Services;
+using Kestrel.Platform.Desktop.Services.Browser;
 
 namespace Kestrel.Platform.Desktop.Hosting;
 
@@ -138,7 +139,7 @@ public sealed class DesktopHost : EngineHost
     protected override IWebRequests CreateWebRequests() => Own(new HttpWebRequests());
     protected override INetworkReachability CreateReachability() => Own(new InterfaceReachability());
     protected override IDeepLinks CreateDeepLinks() => Own(new DeepLinkChannel(Options.LaunchUrl, Options.DeepLinkSocket, Engine.MainThread));
-    protected override IInAppBrowser CreateBrowser() => new RecordingInAppBrowser();
+    protected override IInAppBrowser CreateBrowser() => new DesktopInAppBrowser(() => Services.WebRequests, () => Services.UrlHandler, Engine.MainThread);
     protected override IUrlHandler CreateUrlHandler() => new XdgOpenUrlHandler();
     protected override IAnalyticsService CreateAnalytics() =>
         Own(new HttpAnalyticsService(AnalyticsServiceOptions.For(Options.AnalyticsEndpoint, Options.DataDir), Engine.MainThread));
