@@ -23,7 +23,7 @@ public static class BundleSources
             var plinth = Node.CreateTemplate("Plinth");
             Part(plinth, "Base", MeshFactory.Cylinder(0.25f, 0.1f, 32), new Vector3(0, 0.05f, 0), new Color(0.85f, 0.85f, 0.88f));
             var box = GiftBox("Gift Box");
-            Node.Instantiate(box, plinth).LocalPosition = new Vector3(0, 0.1f, 0);
+            GiftBox("Gift Box", plinth).LocalPosition = new Vector3(0, 0.1f, 0);
             var lamp = new Node("Lamp", plinth) { LocalPosition = new Vector3(0, 1.2f, 0) };
             lamp.AddComponent<Light>(l => { l.type = LightType.Point; l.intensity = 1.2f; l.range = 3f; l.color = new Color(1f, 0.93f, 0.8f); });
             return ([box], new Dictionary<string, IReadOnlyList<Node>> { ["Showroom"] = [plinth] });
@@ -31,9 +31,9 @@ public static class BundleSources
     };
 
     /// <summary>A 20 cm box in Kestrel orange with a white ribbon, a lid and a bow; about 5 cm above its node.</summary>
-    public static Node GiftBox(string name)
+    public static Node GiftBox(string name, Node? parent = null)
     {
-        var root = Node.CreateTemplate(name);
+        var root = parent is null ? Node.CreateTemplate(name) : new Node(name, parent);
         var orange = new Color(0.95f, 0.45f, 0.1f);
         var body = Part(root, "Body", MeshFactory.Box(new Vector3(0.2f, 0.16f, 0.2f)), new Vector3(0, 0.08f, 0), orange);
         body.GetComponent<MeshRenderer>()!.sharedMaterial!.mainTexture = Stripes();
