@@ -11,6 +11,7 @@ public sealed class AppOptions
                kestrel bundle SCENE -o FILE.zip
                kestrel --install-desktop-entry
                kestrel kestrel://LINK      (hands the link to a running kestrel, else starts with it)
+               kestrel soak [--cycles N | --minutes M] [--out DIR]   (kestrel soak --help)
 
         Opens the AR player on the simulated phone and starts the chosen experience (carving by default).
 
@@ -67,7 +68,8 @@ public sealed class AppOptions
                 case "--settings" or "--data-dir" or "--log" or "--script" or "--screenshot" or "--lang"
                     or "--deeplink" or "--drawing" or "--quit-after" or "--phone-size":
                     var v = Value();
-                    if (v is null) { error = $"option {a} needs a value"; return null; }
+                    // An empty value ("") would name no file at all; it is as missing as no value.
+                    if (string.IsNullOrWhiteSpace(v)) { error = $"option {a} needs a value"; return null; }
                     if (!o.Assign(a, v, out error)) return null;
                     break;
                 default:
@@ -102,7 +104,7 @@ public sealed class AppOptions
             case "--deeplink": DeepLink = value; break;
             case "--drawing": DrawingFile = value; break;
             case "--quit-after":
-                if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s <= 0 || double.IsInfinity(s))
+                if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s <= 0)
                 {
                     error = $"--quit-after needs a positive number of seconds, not '{value}'";
                     return false;

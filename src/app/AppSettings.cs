@@ -2,6 +2,7 @@ using Kestrel.Shell.Content;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Kestrel.Platform.Desktop.Simulation;
+using Kestrel.Platform.IO;
 
 namespace Kestrel.App;
 
@@ -23,14 +24,17 @@ public sealed class AppSettings
     /// <summary>Base URL of the analytics service; none keeps analytics in a local JSON-lines file.</summary>
     public string? AnalyticsEndpoint { get; private set; }
 
+    /// <summary>A settings file is a few kilobytes; anything far larger is not one.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     public static AppSettings Load(string path)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = InputFile.ReadAllText(path, MaxFileBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (InputFileException e)
         {
             throw new SettingsException($"cannot read settings file {path}: {e.Message}");
         }
@@ -68,8 +72,14 @@ public sealed class AppSettings
             }
             catch (JsonException e)
             {
-                throw new SettingsException($"{source}: \"simulation\" has a wrong value: {e.Message}");
+                string name = e.Path is { Length: > 2 } p && p.StartsWith("$.", StringComparison.Ordinal) ? p[2..] : "";
+                throw new SettingsException(e.Message.Contains("could not be mapped", StringComparison.Ordinal)
+                    ? $"{source}: \"simulation\" has no setting named '{name}'"
+                    : $"{source}: simulation.{name} has a value of the wrong kind ({e.Message.Split(" Path:")[0]})");
             }
+            var problems = s.Simulation.Validate();
+            if (problems.Count > 0)
+                throw new SettingsException($"{source}: " + string.Join("; ", problems.Select(p => "simulation." + p)));
         }
         if (obj["services"] is JsonObject services) s.ReadServices(services, source);
         else if (obj["services"] is not null) throw new SettingsException($"{source}: \"services\" must be a JSON object");

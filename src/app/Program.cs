@@ -10,6 +10,8 @@ public static class Program
             return Bundles.BundleCommand.Run(args[1..], Console.Out, Console.Error);
         if (args.Length == 1 && args[0] == "--install-desktop-entry")
             return DesktopEntryCommand.Run(Console.Out, Console.Error);
+        if (args.Length > 0 && args[0] == "soak")
+            return Soak.SoakCommand.Run(args[1..], Console.Out, Console.Error);
         var options = AppOptions.Parse(args, out var error);
         if (options is null)
         {
