@@ -8,6 +8,8 @@ public class ContentAppBrowserManager : Component
     public BrowserOptions contentBrowserOptions = new();
     public BrowserOptions? defaultBrowserOptions;
     public KestrelAppBrowsers? appBrowser;
+    /// <summary>Raised when the user closes the browser while this content is enabled (content binds it, e.g. to give the AR view its focus back).</summary>
+    public CallbackList onBrowserClosed = new();
 
     protected override void Awake()
     {
@@ -16,13 +18,17 @@ public class ContentAppBrowserManager : Component
 
     protected override void OnEnable()
     {
+        Services.Browser.Closed += RaiseClosed;
         if (appBrowser is not { IsAlive: true }) return;
         defaultBrowserOptions = appBrowser.browserOptions;
         appBrowser.UpdateBrowserOptions(contentBrowserOptions);
     }
 
+    private void RaiseClosed() => onBrowserClosed.Invoke();
+
     protected override void OnDisable()
     {
+        Services.Browser.Closed -= RaiseClosed;
         if (appBrowser is { IsAlive: true } && defaultBrowserOptions is not null) appBrowser.UpdateBrowserOptions(defaultBrowserOptions);
     }
 

@@ -79,6 +79,11 @@ public class LinksTests
         Assert.Equal(("#112233", "#FFEE00", "Barkley"), (opened.Options.barBackgroundColor, opened.Options.textColor, opened.Options.pageTitle));
         Assert.True(opened.Options.hidesHistoryButtons);
 
+        int closed = 0;
+        manager.onBrowserClosed.AddListener(() => closed++);
+        host.Browser.Close();
+        Assert.Equal(1, closed);
+
         host.Scenes.UnloadSceneAsync("Content");
         Assert.True(host.StepUntil(() => !host.Scenes.IsLoaded("Content"), 2));
         browsers.DisplayURL("http://127.0.0.1/");
