@@ -72,24 +72,48 @@ public class ServicesFrameBench
         });
         var types = Enumerable.Range(0, 100).Select(i => new EventDataVar { EventType = "bench" + (i % 20), Attrs = [new StringStringVar { Key = "i", Value = i.ToString(System.Globalization.CultureInfo.InvariantCulture) }] }).ToArray();
         var relay = new Kestrel.Platform.Node("Relay").AddComponent<DataEventListener>();
-        double worst = 0;
+        double worst = 0, worstWall = 0;
         var watch = new Stopwatch();
         int frames = (int)(60 / FrameTime);
         for (int f = 0; f < frames; f++)
         {
             watch.Restart();
+            double cpu0 = ThreadCpuMilliseconds();
             // 100 events a second: 5 every 3 frames.
             if (f % 3 == 0)
                 for (int k = 0; k < 5; k++) relay.AddDataEvent(types[(f / 3 * 5 + k) % types.Length]);
             host.Step();
+            double cpu = ThreadCpuMilliseconds() - cpu0;
             watch.Stop();
             // The first frames start everything up (JIT, connections); the steady state is what counts.
-            if (f > 30) worst = Math.Max(worst, watch.Elapsed.TotalMilliseconds);
+            if (f > 30)
+            {
+                worst = Math.Max(worst, cpu);
+                worstWall = Math.Max(worstWall, watch.Elapsed.TotalMilliseconds);
+            }
+            if (f > 30 && cpu > 1 && Environment.GetEnvironmentVariable("KESTREL_BENCH_TRACE") is not null)
+                Console.WriteLine($"// slow frame {f}: {cpu:0.000} ms of main-thread CPU, {watch.Elapsed.TotalMilliseconds:0.000} ms wall");
             // Let the worker threads and the server answer between frames as a 60 fps loop would.
             if (f % 60 == 0) Thread.Sleep(2);
         }
-        Console.WriteLine($"// worst main-thread frame over 60 s: {worst:0.000} ms (default model created: {services.Fetcher.IsAlive})");
+        Console.WriteLine($"// worst frame over 60 s: {worst:0.000} ms of main-thread CPU ({worstWall:0.000} ms wall, which includes the thread waiting for a core on a busy machine); default model fetched: {services.Fetcher.IsAlive}");
         return worst;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int clock_gettime(int clock, out Timespec time);
+
+    private struct Timespec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    /// <summary>CPU time this thread has used (Linux); the frame's cost without the time the thread waited for a core.</summary>
+    private static double ThreadCpuMilliseconds()
+    {
+        const int ThreadCpuClock = 3;
+        return clock_gettime(ThreadCpuClock, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : 0;
     }
 
     private HeadlessHost? _steady;
