@@ -18,6 +18,9 @@ public sealed class AppSettings
     public int WindowHeight { get; private set; } = 960;
     public SimulationSettings Simulation { get; private set; } = new();
 
+    /// <summary>Load the experience by itself a second after start ("mainScene": {"automaticLoad": false} leaves it to the Load button).</summary>
+    public bool AutomaticLoad { get; private set; } = true;
+
     /// <summary>The outside services (the "services" section).</summary>
     public ShellServiceSettings Services { get; private set; } = new();
 
@@ -81,6 +84,12 @@ public sealed class AppSettings
             if (problems.Count > 0)
                 throw new SettingsException($"{source}: " + string.Join("; ", problems.Select(p => "simulation." + p)));
         }
+        if (obj["mainScene"] is JsonObject main)
+        {
+            foreach (var (key, _) in main)
+                if (key != "automaticLoad") throw new SettingsException($"{source}: \"mainScene\" has an unknown entry \"{key}\" (known: automaticLoad)");
+            s.AutomaticLoad = Flag(main, "automaticLoad", source, s.AutomaticLoad);
+        }
         if (obj["services"] is JsonObject services) s.ReadServices(services, source);
         else if (obj["services"] is not null) throw new SettingsException($"{source}: \"services\" must be a JSON object");
         return s;
@@ -129,7 +138,7 @@ public sealed class AppSettings
     {
         if (o[name] is null) return fallback;
         if (o[name] is JsonValue v && v.TryGetValue(out bool flag)) return flag;
-        throw new SettingsException($"{source}: \"services\".\"{name}\" must be true or false");
+        throw new SettingsException($"{source}: \"{name}\" must be true or false");
     }
 
     private static int Size(JsonObject o, string name, int fallback, string source)

@@ -27,6 +27,8 @@ public class ServiceSettingsTests
     [InlineData("""{"services": {"analyticsLogging": "yes"}}""", "\"analyticsLogging\" must be true or false")]
     [InlineData("""{"services": {"apiHots": "http://x/"}}""", "unknown entry \"apiHots\"")]
     [InlineData("""{"services": []}""", "\"services\" must be a JSON object")]
+    [InlineData("""{"mainScene": {"automaticLoad": 1}}""", "\"automaticLoad\" must be true or false")]
+    [InlineData("""{"mainScene": {"autoLoad": false}}""", "unknown entry \"autoLoad\"")]
     public void Wrong_service_settings_are_refused_with_the_entry_named(string json, string message)
     {
         var e = Assert.Throws<SettingsException>(() => AppSettings.Parse(json, "s.json"));

@@ -31,11 +31,12 @@ public sealed class ServicesPlaythroughTests : IDisposable
         }
     }
 
-    private string Settings(ServerProcess server, bool logging = true)
+    private string Settings(ServerProcess server, bool logging = true, bool loadExperience = true)
     {
         var path = Path.Combine(_dir, "settings.json");
         File.WriteAllText(path, JsonSerializer.Serialize(new
         {
+            mainScene = new { automaticLoad = loadExperience },
             services = new
             {
                 bundleApi = server.BaseUrl + "/prod/",
@@ -85,10 +86,11 @@ public sealed class ServicesPlaythroughTests : IDisposable
              {"do":"screenshot","file":{{JsonSerializer.Serialize(shot)}}}
             ]
             """);
-        var (exit, output) = LiveKestrel.Run(Runtime, "dogs", "--settings", Settings(server), "--data-dir", AppData, "--script", script);
+        var (exit, output) = LiveKestrel.Run(Runtime, "dogs", "--settings", Settings(server, loadExperience: false), "--data-dir", AppData, "--script", script);
         Assert.True(exit == 0, output);
         Assert.Contains($" response is: {{\"url\":\"{server.BaseUrl}/content/Android/static_model.zip\"}}", output);
 
+        // The experience is not loaded (see the settings), so nothing covers the room and the model.
         // The gift box is orange and white, the room around it wood: a good share of the view is the box's orange.
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
         int orange = 0;
