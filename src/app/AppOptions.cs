@@ -42,6 +42,12 @@ public sealed class AppOptions
     public double? QuitAfter { get; private set; }
     public string? Language { get; private set; }
     public string? DeepLink { get; private set; }
+
+    /// <summary>
+    /// The link came as a plain kestrel:// argument, as the desktop opens links: it goes to a
+    /// kestrel that is already running. A --deeplink URL always starts this run with it.
+    /// </summary>
+    public bool LinkArgument { get; private set; }
     public bool NoFaceTracking { get; private set; }
     public string? DrawingFile { get; private set; }
     public (int Width, int Height)? PhoneSize { get; private set; }
@@ -78,6 +84,7 @@ public sealed class AppOptions
                     {
                         if (o.DeepLink is not null) { error = "only one deep link can be given"; return null; }
                         o.DeepLink = a;
+                        o.LinkArgument = true;
                         break;
                     }
                     if (experienceSeen) { error = $"unexpected argument {a}"; return null; }

@@ -35,7 +35,7 @@ public static class AppRunner
         }
 
         // A link for a kestrel that is already running goes to it; this instance then has nothing more to do.
-        if (!string.IsNullOrEmpty(options.DeepLink) && DeepLinkChannel.TrySend(DeepLinkChannel.DefaultSocketPath, options.DeepLink))
+        if (options.LinkArgument && !string.IsNullOrEmpty(options.DeepLink) && DeepLinkChannel.TrySend(DeepLinkChannel.DefaultSocketPath, options.DeepLink))
         {
             Console.WriteLine($"kestrel: handed {options.DeepLink} to the running kestrel");
             return 0;

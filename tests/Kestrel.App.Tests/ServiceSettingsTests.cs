@@ -54,4 +54,18 @@ public class ServiceSettingsTests
         Assert.Equal(2, BundleCommand.Run(["showroom"], output, errors));
         Directory.Delete(Path.GetDirectoryName(file)!, recursive: true);
     }
+
+    [Theory]
+    [InlineData(new[] { "kestrel://dogs?x=1" }, "kestrel://dogs?x=1", true)]
+    [InlineData(new[] { "dogs", "KESTREL://dogs" }, "KESTREL://dogs", true)]
+    [InlineData(new[] { "--deeplink", "kestrel://dogs" }, "kestrel://dogs", false)]
+    [InlineData(new[] { "dogs" }, null, false)]
+    public void A_plain_kestrel_link_argument_is_the_launch_url_and_goes_to_a_running_kestrel(string[] args, string? url, bool forwards)
+    {
+        var o = AppOptions.Parse(args, out var error);
+        Assert.Null(error);
+        Assert.Equal((url, forwards), (o!.DeepLink, o.LinkArgument));
+        Assert.Null(AppOptions.Parse(["kestrel://a", "kestrel://b"], out error));
+        Assert.Contains("only one deep link", error);
+    }
 }
