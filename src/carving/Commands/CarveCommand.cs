@@ -4,7 +4,7 @@ using Kestrel.Platform.Hosting;
 using Kestrel.Platform.IO;
 using Kestrel.Platform.Rendering;
 
-namespace Kestrel.App.Carve;
+namespace Kestrel.Carving.Commands;
 
 /// <summary>
 /// Makes a carving pattern from an image file the way the scan does from the camera picture:
