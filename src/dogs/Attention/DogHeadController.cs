@@ -3,7 +3,7 @@ using Kestrel.Platform;
 using Kestrel.Platform.Mathematics;
 using Kestrel.Platform.Rendering;
 
-namespace Kestrel.Dogs.Attention;
+namespace Kestrel.Dogs;
 
 /// <summary>
 /// Turns the dog's neck towards the camera (or the mode's look-at target) while the animator is

@@ -1,6 +1,6 @@
 using Kestrel.Platform.Animation;
 
-namespace Kestrel.Dogs.Attention;
+namespace Kestrel.Dogs;
 
 /// <summary>Attached to the animator states in which the dog's head may follow its target.</summary>
 public sealed class HeadTrackingState : StateMachineBehaviour
