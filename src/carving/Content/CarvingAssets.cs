@@ -1,0 +1,22 @@
+using Kestrel.Platform.Rendering;
+
+namespace Kestrel.Carving.Content;
+
+/// <summary>
+/// What the carving experience brings to the engine besides its scene: its shaders (the GLSL
+/// sources embedded in this assembly) and its layers. Registering is done once per process;
+/// the scene assembly and the pumpkin content call it, so either can be built on its own.
+/// </summary>
+public static class CarvingAssets
+{
+    private static readonly Lazy<int> Registered = new(RegisterOnce);
+
+    /// <summary>Registers the shaders and layers; returns how many shaders were registered.</summary>
+    public static int Register() => Registered.Value;
+
+    private static int RegisterOnce()
+    {
+        CarvingLayers.Declare();
+        return ShaderLibrary.RegisterEmbedded(typeof(CarvingAssets).Assembly);
+    }
+}
