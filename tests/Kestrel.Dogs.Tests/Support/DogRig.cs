@@ -62,3 +62,8 @@ public sealed class DogRig : IDisposable
 
     public void Dispose() => Host.Dispose();
 }
+
+public static class DogRigExtensions
+{
+    public static Engine Engine(this DogRig rig) => rig.Host.Engine;
+}
