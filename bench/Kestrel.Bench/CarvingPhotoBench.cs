@@ -37,8 +37,8 @@ public class CarvingPhotoBench
     {
         _dir = Directory.CreateTempSubdirectory("kestrel-photo-bench-").FullName;
         _app = new SimulatorApp(new SimulatorOptions { Audio = false, TargetFps = 0, Hidden = true, WindowWidth = 800, WindowHeight = 600 });
-        _app.Engine.SetService<IGallery>(new DesktopGallery(_dir));
-        _app.Engine.SetService<ICacheDirectory>(new DesktopCacheDirectory(_dir));
+        _app.Services.Gallery = new DesktopGallery(_dir);
+        _app.Services.Cache = new DesktopCacheDirectory(_dir);
         _app.LoadMainScene(MainScene.Name, _ => MainScene.Assemble(new MainScene.Settings { ImageLibrary = _app.PrintLibrary, AutomaticLoad = false }));
         for (int i = 0; i < 30; i++) _app.RunFrame(1.0 / 60.0);
 

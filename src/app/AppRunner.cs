@@ -1,9 +1,9 @@
 using Kestrel.App.Automation;
 using Kestrel.Platform;
-using Kestrel.Platform.Desktop.Media;
-using Kestrel.Platform.Media;
+using Kestrel.Platform.Services;
 using Kestrel.Platform.Desktop.Simulator;
 using Kestrel.Shell.Content;
+using Kestrel.Shell.Experiences;
 
 namespace Kestrel.App;
 
@@ -63,6 +63,12 @@ public static class AppRunner
         var sim = settings.Simulation;
         if (options.NoFaceTracking) sim.FaceTracking = false;
         var (w, h) = options.PhoneSize ?? (settings.PhoneWidth, settings.PhoneHeight);
+        SystemLanguage? language = null;
+        if (options.Language is not null)
+        {
+            if (SystemLanguageCodes.TryParse(options.Language, out var parsed)) language = parsed;
+            else throw new InvalidOperationException($"'{options.Language}' is not a language code (for example en, fr, de)");
+        }
         using var app = new SimulatorApp(new SimulatorOptions
         {
             Simulation = sim,
@@ -70,12 +76,12 @@ public static class AppRunner
             ScreenHeight = h,
             WindowWidth = settings.WindowWidth,
             WindowHeight = settings.WindowHeight,
+            DataDir = options.DataDir,
+            Language = language,
+            LaunchUrl = options.DeepLink ?? "",
         });
         Log.Info($"Kestrel: starting the {options.Experience} experience on a simulated phone of {w} x {h} pixels");
-        app.Engine.SetService<IGallery>(new DesktopGallery(options.DataDir));
-        app.Engine.SetService<IVideoRecorderFactory>(new FfmpegVideoRecorderFactory());
-        app.Engine.SetService<ICacheDirectory>(new DesktopCacheDirectory(options.DataDir));
-        ExperienceRegistry.Install(app.Engine, options.Experience);
+        ExperienceCatalog.Install(app.Engine, options.Experience);
         app.LoadMainScene(MainScene.Name, _ => MainScene.Assemble(new MainScene.Settings { ImageLibrary = app.PrintLibrary, AutomaticLoad = true }));
         if (options.DrawingFile is not null && !app.LoadDrawing(options.DrawingFile, out var drawingError))
             Console.Error.WriteLine("kestrel: " + drawingError);

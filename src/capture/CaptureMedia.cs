@@ -137,8 +137,8 @@ public sealed class CaptureMedia : Component
     {
         if (recording) return;
         if (currentCameraViewTextureSource is not { } source) return;
-        var factory = Engine.Current.GetService<IVideoRecorderFactory>();
-        if (factory is null)
+        var factory = Services.VideoRecorders;
+        if (!factory.CanRecord)
         {
             Log.Error("CaptureMedia::ERROR: this platform cannot record videos");
             return;
@@ -215,12 +215,7 @@ public sealed class CaptureMedia : Component
 
     private void Save(string file, string extension, bool video)
     {
-        var gallery = Engine.Current.GetService<IGallery>();
-        if (gallery is null)
-        {
-            Log.Error("CaptureMedia::ERROR: no gallery to save to");
-            return;
-        }
+        var gallery = Services.Gallery;
         string name = GalleryFileName.Make(mediaName, localTime(), extension);
         if (video) gallery.SaveVideo(file, albumName, name);
         else gallery.SaveImage(file, albumName, name);

@@ -27,13 +27,7 @@ public sealed class ARRuntime
     /// <summary>The runtime of the engine, created without a device when the host installed none.</summary>
     public static ARRuntime For(Engine engine)
     {
-        var rt = engine.GetService<ARRuntime>();
-        if (rt is null)
-        {
-            rt = new ARRuntime(engine, null);
-            engine.SetService(rt);
-        }
-        return rt;
+        return engine.Subsystem(static e => new ARRuntime(e, null));
     }
 
     public static ARRuntime Current => For(Engine.Current);

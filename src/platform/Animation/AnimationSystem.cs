@@ -14,13 +14,7 @@ internal sealed class AnimationSystem
 
     public static AnimationSystem For(Engine engine)
     {
-        var s = engine.GetService<AnimationSystem>();
-        if (s is null)
-        {
-            s = new AnimationSystem(engine);
-            engine.SetService(s);
-        }
-        return s;
+        return engine.Subsystem(static e => new AnimationSystem(e));
     }
 
     public void Add(IAnimated a) => _live.Add(a);

@@ -46,7 +46,7 @@ public sealed class AudioSource : Component
         }
     }
 
-    private static IAudioBackend? Backend => Engine.HasCurrent ? Engine.Current.GetService<IAudioBackend>() : null;
+    private static IAudioBackend? Backend => Engine.HasCurrent && Engine.Current.HasServices ? Services.Audio : null;
 
     protected override void OnEnable()
     {

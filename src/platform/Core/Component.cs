@@ -21,6 +21,9 @@ public abstract class Component : EngineObject
     internal int updateSlot = -1;
     internal int lateUpdateSlot = -1;
 
+    /// <summary>The platform services of the running engine: the one way components reach the platform.</summary>
+    protected static Hosting.PlatformServices Services => Engine.Current.Services;
+
     public Node Node => node ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a node.");
 
     public override string Name

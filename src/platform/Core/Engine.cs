@@ -1,4 +1,5 @@
 using System.Reflection;
+using Kestrel.Platform.Hosting;
 
 namespace Kestrel.Platform;
 
@@ -47,14 +48,36 @@ public sealed class Engine
     /// <summary>Number of frame tasks that are waiting.</summary>
     public int RunningTaskCount => Tasks.Count;
 
-    // ---- services ---------------------------------------------------------------------------
+    // ---- platform services and subsystems ----------------------------------------------------
 
-    private readonly Dictionary<Type, object> _services = new();
+    private PlatformServices? _services;
+    private readonly Dictionary<Type, object> _subsystems = new();
 
-    /// <summary>A platform service the host installed (AR runtime, renderer, input…), or null.</summary>
-    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    /// <summary>
+    /// The platform services of this run (renderer, audio, gallery, network…), filled by the host
+    /// in one place (<see cref="Hosting.EngineHost"/>). Components read them through
+    /// <see cref="Component.Services"/>.
+    /// </summary>
+    public PlatformServices Services
+    {
+        get => _services ?? throw new InvalidOperationException("No platform services: this engine was not started by a host.");
+        internal set => _services = value;
+    }
 
-    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+    /// <summary>True once a host installed the platform services.</summary>
+    public bool HasServices => _services is not null;
+
+    /// <summary>
+    /// The engine's own subsystem of a kind (input, animation, AR runtime, live sets), created on
+    /// first use, so each engine starts with fresh ones.
+    /// </summary>
+    internal T Subsystem<T>(Func<Engine, T> create) where T : class
+    {
+        if (_subsystems.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        var made = create(this);
+        _subsystems[typeof(T)] = made;
+        return made;
+    }
 
     // ---- systems ----------------------------------------------------------------------------
 

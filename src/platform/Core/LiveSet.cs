@@ -2,7 +2,7 @@ namespace Kestrel.Platform;
 
 /// <summary>
 /// The live (enabled, on an active node) components of one kind in one engine, in the order
-/// they came alive. Kept as an engine service so each host starts with an empty set.
+/// they came alive. Kept as an engine subsystem so each host starts with an empty set.
 /// </summary>
 internal sealed class LiveSet<T> where T : Component
 {
@@ -10,13 +10,7 @@ internal sealed class LiveSet<T> where T : Component
 
     public static LiveSet<T> Of(Engine engine)
     {
-        var set = engine.GetService<LiveSet<T>>();
-        if (set is null)
-        {
-            set = new LiveSet<T>();
-            engine.SetService(set);
-        }
-        return set;
+        return engine.Subsystem(static _ => new LiveSet<T>());
     }
 
     public static LiveSet<T> Current => Of(Engine.Current);

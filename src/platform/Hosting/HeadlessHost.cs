@@ -1,32 +1,46 @@
+using Kestrel.Platform.Audio;
+using Kestrel.Platform.Hosting.Headless;
+using Kestrel.Platform.Media;
 using Kestrel.Platform.Rendering;
+using Kestrel.Platform.Services;
+using Kestrel.Platform.UI;
 
 namespace Kestrel.Platform.Hosting;
 
 /// <summary>
 /// Runs the engine without a window: frames are stepped with exact frame times, nothing is
-/// drawn (a <see cref="NullRenderer"/> is the renderer service), and the log is kept in memory. Tests and batch tools use it.
+/// drawn (a <see cref="NullRenderer"/> is the renderer), the log is kept in memory, and every
+/// other service is in memory or scripted; the typed properties below let tests drive them.
+/// Tests and batch tools use it.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed class HeadlessHost : EngineHost
 {
-    private readonly Engine? _previous;
-    private bool _disposed;
-
-    public HeadlessHost(double frameTime = 1.0 / 60.0)
+    public HeadlessHost(double frameTime = 1.0 / 60.0, SystemLanguage language = SystemLanguage.English, string launchUrl = "")
     {
         if (frameTime <= 0) throw new ArgumentOutOfRangeException(nameof(frameTime));
         FrameTime = frameTime;
-        _previous = Engine.HasCurrent ? Engine.Current : null;
-        Engine = new Engine();
-        Engine.Current = Engine;
-        Engine.SetService<IRenderer>(Renderer);
+        SystemInfo = new FixedSystemInfo { Language = language };
+        DeepLinks = new ScriptedDeepLinks(launchUrl);
+        InstallServices();
         Engine.AddSystem(FramePhase.Render, Renderer.RenderFrame);
         Log.AddSink(LogSink);
     }
 
-    public Engine Engine { get; }
-
     /// <summary>The renderer service: it draws nothing and reads back cleared pixels.</summary>
     public NullRenderer Renderer { get; } = new();
+
+    public MemoryGallery Gallery { get; } = new();
+    public ScratchCacheDirectory Cache { get; } = new();
+    public ScriptedVideoPlayerFactory VideoPlayers { get; } = new();
+    public ScriptedMicrophone Microphone { get; } = new();
+    public RecordingShareSheet ShareSheet { get; } = new();
+    public MemoryClipboard Clipboard { get; } = new();
+    public MemoryPreferences Preferences { get; } = new();
+    public ScriptedNetwork Network { get; } = new();
+    public ScriptedDeepLinks DeepLinks { get; }
+    public RecordingInAppBrowser Browser { get; } = new();
+    public RecordingUrlHandler UrlHandler { get; } = new();
+    public FixedSystemInfo SystemInfo { get; }
 
     /// <summary>Every line written while the host runs.</summary>
     public MemoryLogSink LogSink { get; } = new();
@@ -34,9 +48,23 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Seconds per frame used by <see cref="StepFrames"/> and <see cref="StepSeconds"/>.</summary>
     public double FrameTime { get; set; }
 
-    public SceneManager Scenes => Engine.Scenes;
-
-    public Scene LoadMainScene(string name, Action<Scene> assemble) => Engine.Scenes.LoadMainScene(name, assemble);
+    protected override IRenderer CreateRenderer() => Renderer;
+    protected override IAudioBackend CreateAudio() => new SilentAudioBackend();
+    protected override IFontMetrics CreateFonts() => SimpleFontMetrics.Instance;
+    protected override IGallery CreateGallery() => Gallery;
+    protected override ICacheDirectory CreateCache() => Cache;
+    protected override IVideoRecorderFactory CreateVideoRecorders() => new UnavailableVideoRecorderFactory();
+    protected override IVideoPlayerFactory CreateVideoPlayers() => VideoPlayers;
+    protected override IMicrophone CreateMicrophone() => Microphone;
+    protected override IShareSheet CreateShareSheet() => ShareSheet;
+    protected override IClipboard CreateClipboard() => Clipboard;
+    protected override IPreferences CreatePreferences() => Preferences;
+    protected override IWebRequests CreateWebRequests() => Network;
+    protected override INetworkReachability CreateReachability() => Network;
+    protected override IDeepLinks CreateDeepLinks() => DeepLinks;
+    protected override IInAppBrowser CreateBrowser() => Browser;
+    protected override IUrlHandler CreateUrlHandler() => UrlHandler;
+    protected override ISystemInfo CreateSystemInfo() => SystemInfo;
 
     /// <summary>Runs one frame of <see cref="FrameTime"/> seconds, or of the given length.</summary>
     public void Step(double? frameTime = null) => Engine.Step(frameTime ?? FrameTime);
@@ -66,15 +94,9 @@ public sealed class HeadlessHost : IDisposable
         return true;
     }
 
-    public void Dispose()
+    protected override void ReleaseResources()
     {
-        if (_disposed) return;
-        _disposed = true;
-        // Tear the scenes down while this engine is current, so OnDisable and OnDestroy see it.
-        var current = Engine.HasCurrent ? Engine.Current : null;
-        Engine.Current = Engine;
-        Engine.Scenes.UnloadAllNow();
         Log.RemoveSink(LogSink);
-        Engine.Current = ReferenceEquals(current, Engine) || current is null ? _previous! : current;
+        Cache.Dispose();
     }
 }

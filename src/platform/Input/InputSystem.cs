@@ -32,14 +32,12 @@ public sealed class InputSystem
 
     public static InputSystem For(Engine engine)
     {
-        var s = engine.GetService<InputSystem>();
-        if (s is null)
+        return engine.Subsystem(static e =>
         {
-            s = new InputSystem(engine);
-            engine.SetService(s);
-            engine.AddSystem(FramePhase.Input, s.EnsureUpdated);
-        }
-        return s;
+            var s = new InputSystem(e);
+            e.AddSystem(FramePhase.Input, s.EnsureUpdated);
+            return s;
+        });
     }
 
     /// <summary>What the host holds down now; written by the backend or directly.</summary>

@@ -100,7 +100,7 @@ public sealed class Camera : Component
     /// the frame's own drawing; photo capture renders this way and then reads the target back.
     /// Without a renderer service nothing happens.
     /// </summary>
-    public void Render() => Engine.Current.GetService<IRenderer>()?.Render(this);
+    public void Render() => Services.Renderer.Render(this);
 
     /// <summary>True when the camera draws nodes of this layer.</summary>
     public bool Sees(int layer) => layer is >= 0 and < 32 && (cullingMask & (1 << layer)) != 0;

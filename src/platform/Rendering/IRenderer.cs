@@ -1,7 +1,7 @@
 namespace Kestrel.Platform.Rendering;
 
 /// <summary>
-/// The drawing backend a host installs as an engine service (<c>Engine.GetService&lt;IRenderer&gt;()</c>).
+/// The drawing backend a host installs as a platform service (<c>Engine.Services.Renderer</c>).
 /// Render textures and read-back go through it; the headless host installs a
 /// <see cref="NullRenderer"/>, the desktop host one that draws with OpenGL.
 /// </summary>

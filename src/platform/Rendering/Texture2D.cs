@@ -172,9 +172,8 @@ public sealed class Texture2D : Texture
     /// </summary>
     public void ReadPixels(RenderTexture source, PixelRect rect, int destX = 0, int destY = 0)
     {
-        var renderer = Engine.Current.GetService<IRenderer>()
-            ?? throw new InvalidOperationException("No renderer is installed: reading pixels needs a host.");
-        renderer.ReadPixels(source, rect, this, destX, destY);
+        if (!Engine.Current.HasServices) throw new InvalidOperationException("No renderer is installed: reading pixels needs a host.");
+        Engine.Current.Services.Renderer.ReadPixels(source, rect, this, destX, destY);
     }
 
     /// <summary>A new texture of the render texture's size holding its pixels (read through the engine's renderer).</summary>

@@ -6,5 +6,5 @@ namespace Kestrel.Platform.UI;
 public static class FontMetrics
 {
     public static IFontMetrics Current =>
-        (Engine.HasCurrent ? Engine.Current.GetService<IFontMetrics>() : null) ?? SimpleFontMetrics.Instance;
+        Engine.HasCurrent && Engine.Current.HasServices ? Engine.Current.Services.Fonts : SimpleFontMetrics.Instance;
 }

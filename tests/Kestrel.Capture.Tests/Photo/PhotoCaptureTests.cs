@@ -18,8 +18,8 @@ public sealed class PhotoCaptureTests : IDisposable
     {
         (Screen.Width, Screen.Height) = (Screen.DefaultWidth, Screen.DefaultHeight);
         _host.LoadMainScene("Capture", _ => { });
-        _host.Engine.SetService<IGallery>(new DesktopGallery(_dir));
-        _host.Engine.SetService<ICacheDirectory>(new DesktopCacheDirectory(_dir));
+        _host.Services.Gallery = new DesktopGallery(_dir);
+        _host.Services.Cache = new DesktopCacheDirectory(_dir);
         _camera = new Node("AR Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>(c => c.cullingMask = 0x0F0F);
     }
 

@@ -2,6 +2,7 @@ using Kestrel.Capture;
 using Kestrel.Platform;
 using Kestrel.Platform.Desktop.Media;
 using Kestrel.Platform.Hosting;
+using Kestrel.Platform.Hosting.Headless;
 using Kestrel.Platform.Media;
 using Kestrel.Platform.Rendering;
 
@@ -20,9 +21,9 @@ public sealed class VideoRecordingTests : IDisposable
     {
         (Screen.Width, Screen.Height) = (1080, 2340);
         _host.LoadMainScene("Capture", _ => { });
-        _host.Engine.SetService<IGallery>(new DesktopGallery(_dir));
-        _host.Engine.SetService<ICacheDirectory>(new DesktopCacheDirectory(_dir));
-        _host.Engine.SetService<IVideoRecorderFactory>(_factory);
+        _host.Services.Gallery = new DesktopGallery(_dir);
+        _host.Services.Cache = new DesktopCacheDirectory(_dir);
+        _host.Services.VideoRecorders = _factory;
         new Node("AR Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
     }
 
@@ -147,7 +148,7 @@ public sealed class VideoRecordingTests : IDisposable
         var media = Media();
         if (failure == "start") _factory.StartFailure = "no encoder";
         if (failure == "finish") _factory.FinishFailure = "disk full";
-        if (failure == "no platform") _host.Engine.SetService<IVideoRecorderFactory>(null!);
+        if (failure == "no platform") _host.Services.VideoRecorders = new UnavailableVideoRecorderFactory();
         Request(true);
         _host.StepFrames(2);
         if (failure == "midway")

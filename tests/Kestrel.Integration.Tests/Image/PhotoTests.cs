@@ -35,8 +35,8 @@ public sealed class PhotoTests(DisplayFixture display)
         string dir = Directory.CreateTempSubdirectory("kestrel-photo-it-").FullName;
         try
         {
-            host.Engine.SetService<IGallery>(new DesktopGallery(dir));
-            host.Engine.SetService<ICacheDirectory>(new DesktopCacheDirectory(dir));
+            host.Services.Gallery = new DesktopGallery(dir);
+            host.Services.Cache = new DesktopCacheDirectory(dir);
             var cameraNode = new Node("AR Camera", stage) { Tag = Camera.MainCameraTag, LocalPosition = new Vector3(0, 0, -3) };
             var camera = cameraNode.AddComponent<Camera>(c => c.clearColor = Color.Blue);
             Cube(stage, Vector3.Zero, Color.Red, Layers.Default);

@@ -8,9 +8,9 @@ namespace Kestrel.Integration.Tests.Pumpkin;
 internal sealed class UiPainting : IDisposable
 {
     private readonly DesktopHost _host;
-    // Loaded once for the display's one GL context and kept: the engine keeps the service it is given.
+    // Loaded once for the display's one GL context and kept: the engine keeps the fonts it is given.
     private static RaylibFontMetrics? _fonts;
-    private readonly IFontMetrics? _previous;
+    private readonly IFontMetrics _previous;
     private readonly RaylibUiPainter _painter;
     private readonly UIDrawList _drawList = new();
 
@@ -18,8 +18,8 @@ internal sealed class UiPainting : IDisposable
     {
         _host = host;
         _fonts ??= RaylibFontMetrics.Load();
-        _previous = host.Engine.GetService<IFontMetrics>();
-        _fonts.Install(host.Engine);
+        _previous = host.Services.Fonts;
+        host.Services.Fonts = _fonts;
         _painter = new RaylibUiPainter(_fonts);
         host.ScreenPainters.Add(Paint);
     }
@@ -33,6 +33,6 @@ internal sealed class UiPainting : IDisposable
     public void Dispose()
     {
         _host.ScreenPainters.Remove(Paint);
-        if (_previous is not null) _host.Engine.SetService(_previous);
+        _host.Services.Fonts = _previous;
     }
 }

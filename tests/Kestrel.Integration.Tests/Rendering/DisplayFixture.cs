@@ -17,6 +17,8 @@ public sealed class DisplayFixture : IDisposable
     private readonly BlockingCollection<Action> _work = new();
     private readonly Thread? _thread;
     private DesktopHost? _host;
+    // The desktop gallery and cache of the shared host stay out of the user's folders.
+    private readonly string _dataDir = Directory.CreateTempSubdirectory("kestrel-display-").FullName;
 
     public DisplayFixture()
     {
@@ -34,6 +36,9 @@ public sealed class DisplayFixture : IDisposable
                 Hidden = true,
                 Audio = false,
                 TargetFps = 0,
+                // Text keeps the simple metrics unless a test paints the UI with the real fonts.
+                Fonts = false,
+                DataDir = _dataDir,
             });
             _host.LoadMainScene("Tests", _ => { });
             return 0;
@@ -91,8 +96,21 @@ public sealed class DisplayFixture : IDisposable
 
     public void Dispose()
     {
+        try
+        {
+            if (_thread is not null) Run(() => _host?.Dispose());
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(_dataDir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
         if (_thread is null) return;
-        Run(() => _host?.Dispose());
         _work.CompleteAdding();
         _thread.Join();
     }

@@ -15,7 +15,7 @@ public sealed class RenderingApiTests
         using var host = new HeadlessHost();
         host.LoadMainScene("Main", _ => { });
         var camera = new Node("Cam").AddComponent<Camera>(c => c.targetTexture = new RenderTexture(20, 10));
-        var renderer = Assert.IsType<NullRenderer>(host.Engine.GetService<IRenderer>());
+        var renderer = Assert.IsType<NullRenderer>(host.Services.Renderer);
 
         camera.Render();
         host.Step();

@@ -78,9 +78,9 @@ public sealed class ScreenshotTests(DisplayFixture display)
     /// <summary>Runs the body with the TrueType fonts and the UI painter on the phone screen, then takes them off again.</summary>
     private void WithUi(Action<DesktopHost, Node> body) => display.WithStage((host, stage) =>
     {
-        var previousFonts = host.Engine.GetService<IFontMetrics>();
+        var previousFonts = host.Services.Fonts;
         using var fonts = RaylibFontMetrics.Load();
-        fonts.Install(host.Engine);
+        host.Services.Fonts = fonts;
         var painter = new RaylibUiPainter(fonts);
         var list = new UIDrawList();
         Action<PhoneScreenContext> paint = ctx =>
@@ -96,7 +96,7 @@ public sealed class ScreenshotTests(DisplayFixture display)
         finally
         {
             host.ScreenPainters.Remove(paint);
-            host.Engine.SetService(previousFonts ?? SimpleFontMetrics.Instance);
+            host.Services.Fonts = previousFonts;
         }
     });
 

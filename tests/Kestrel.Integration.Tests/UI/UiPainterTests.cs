@@ -46,7 +46,7 @@ public sealed unsafe class UiPainterTests(Kestrel.Integration.Tests.Rendering.Di
         {
             using var fonts = RaylibFontMetrics.Load();
             Assert.True(fonts.HasTrueTypeFont);
-            fonts.Install(host.Engine);
+            host.Services.Fonts = fonts;
             var painter = new RaylibUiPainter(fonts);
 
             // A 2×2 texture: bottom row red, green; top row blue, white (stored bottom row first).

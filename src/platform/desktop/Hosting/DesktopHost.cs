@@ -1,7 +1,16 @@
 using System.Diagnostics;
 using System.Numerics;
+using Kestrel.Platform.Audio;
+using Kestrel.Platform.Desktop.Audio;
+using Kestrel.Platform.Desktop.Media;
 using Kestrel.Platform.Desktop.Rendering;
+using Kestrel.Platform.Desktop.UI;
+using Kestrel.Platform.Hosting;
+using Kestrel.Platform.Hosting.Headless;
+using Kestrel.Platform.Media;
 using Kestrel.Platform.Rendering;
+using Kestrel.Platform.Services;
+using Kestrel.Platform.UI;
 using Raylib_cs;
 using EngineTexture2D = Kestrel.Platform.Rendering.Texture2D;
 
@@ -14,27 +23,59 @@ namespace Kestrel.Platform.Desktop.Hosting;
 /// phase the cameras draw into the screen and then the screen painters (the UI) draw over them.
 /// After the step the window shows the screen, the overlays and the side panel sections.
 /// Everything runs on the thread that created the host.
+/// The desktop's platform services are made by the factories below, one per service; where the
+/// desktop has no implementation of its own yet, the factory returns the headless one.
 /// </summary>
-public sealed class DesktopHost : IDisposable
+public sealed class DesktopHost : EngineHost
 {
     private const float Margin = 8f;
     private static readonly Raylib_cs.Color Background = new(24, 26, 30, 255);
     private static readonly Raylib_cs.Color PanelBackground = new(36, 39, 46, 255);
 
-    private readonly Engine? _previous;
     private readonly Stopwatch _clock = new();
     private readonly Action _renderStep;
-    private bool _disposed;
     private bool _audioOpen;
+    private RaylibAudioBackend? _audio;
 
-    public DesktopHost(DesktopHostOptions? options = null)
+    public DesktopHost(DesktopHostOptions? options = null) : this(Checked(options), opened: false)
     {
-        Options = options ?? new DesktopHostOptions();
-        if (Options.ScreenWidth < 1 || Options.ScreenHeight < 1)
+    }
+
+    private DesktopHost(DesktopHostOptions options, bool opened)
+    {
+        Options = options;
+        try
+        {
+            OpenWindow();
+        }
+        catch
+        {
+            AbandonStart();
+            throw;
+        }
+
+        if (Options.Audio) OpenAudio();
+
+        Renderer = new DesktopRenderer();
+        InstallServices();
+        _renderStep = RenderPhase;
+        Engine.AddSystem(FramePhase.Render, _renderStep);
+        if (_audio is not null) Engine.AddSystem(FramePhase.LateUpdate, _audio.Update);
+    }
+
+    /// <summary>Checks the options before the engine starts, so a refused host leaves nothing behind.</summary>
+    private static DesktopHostOptions Checked(DesktopHostOptions? options)
+    {
+        options ??= new DesktopHostOptions();
+        if (options.ScreenWidth < 1 || options.ScreenHeight < 1)
             throw new ArgumentOutOfRangeException(nameof(options), "The phone screen needs a positive size.");
         if (Raylib.IsWindowReady())
             throw new InvalidOperationException("A desktop host is already running in this process.");
+        return options;
+    }
 
+    private void OpenWindow()
+    {
         Screen.Width = Options.ScreenWidth;
         Screen.Height = Options.ScreenHeight;
 
@@ -49,22 +90,56 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null); // keys belong to the app; the window closes from its frame
         Raylib.SetTargetFPS(Options.TargetFps);
-
-        if (Options.Audio) OpenAudio();
-
-        _previous = Engine.HasCurrent ? Engine.Current : null;
-        Engine = new Engine();
-        Engine.Current = Engine;
-        Renderer = new DesktopRenderer();
-        Engine.SetService<IRenderer>(Renderer);
-        _renderStep = RenderPhase;
-        Engine.AddSystem(FramePhase.Render, _renderStep);
     }
 
     public DesktopHostOptions Options { get; }
-    public Engine Engine { get; }
     public DesktopRenderer Renderer { get; }
-    public SceneManager Scenes => Engine.Scenes;
+
+    /// <summary>The TrueType fonts, when <see cref="DesktopHostOptions.Fonts"/> loaded them.</summary>
+    public RaylibFontMetrics? Fonts { get; private set; }
+
+    // ---- platform services -----------------------------------------------------------------
+
+    protected override IRenderer CreateRenderer() => Renderer;
+
+    protected override IAudioBackend CreateAudio()
+    {
+        if (!AudioAvailable) return new SilentAudioBackend();
+        _audio = new RaylibAudioBackend();
+        return _audio;
+    }
+
+    protected override IFontMetrics CreateFonts()
+    {
+        if (!Options.Fonts) return SimpleFontMetrics.Instance;
+        Fonts = RaylibFontMetrics.Load();
+        if (!Fonts.HasTrueTypeFont) Log.Info("Fonts: DejaVu Sans not found, using the built-in font.");
+        return Fonts;
+    }
+
+    protected override IGallery CreateGallery() => new DesktopGallery(Options.DataDir);
+    protected override ICacheDirectory CreateCache() => new DesktopCacheDirectory(Options.DataDir);
+    protected override IVideoRecorderFactory CreateVideoRecorders() => new FfmpegVideoRecorderFactory();
+    protected override ISystemInfo CreateSystemInfo() => new DesktopSystemInfo(Options.Language);
+
+    // Media services: the desktop implementations (ffmpeg player and microphone, the share panel,
+    // the X clipboard) plug in here.
+    protected override IVideoPlayerFactory CreateVideoPlayers() => new ScriptedVideoPlayerFactory();
+    protected override IMicrophone CreateMicrophone() => new ScriptedMicrophone();
+    protected override IShareSheet CreateShareSheet() => new RecordingShareSheet();
+    protected override IClipboard CreateClipboard() => new MemoryClipboard();
+
+    // Operating-system services: the desktop implementations (JSON preferences, HttpClient
+    // requests, reachability, the kestrel:// scheme, the browser overlay, xdg-open) plug in here.
+    protected override IPreferences CreatePreferences() => new MemoryPreferences();
+    protected override IWebRequests CreateWebRequests() => Network;
+    protected override INetworkReachability CreateReachability() => Network;
+    protected override IDeepLinks CreateDeepLinks() => new ScriptedDeepLinks(Options.LaunchUrl);
+    protected override IInAppBrowser CreateBrowser() => new RecordingInAppBrowser();
+    protected override IUrlHandler CreateUrlHandler() => new RecordingUrlHandler();
+
+    private ScriptedNetwork Network => _network ??= new ScriptedNetwork();
+    private ScriptedNetwork? _network;
 
     /// <summary>The phone's screen: cameras without a target draw here, then the screen painters.</summary>
     public RenderTexture PhoneScreen => Renderer.ScreenTexture;
@@ -94,8 +169,6 @@ public sealed class DesktopHost : IDisposable
     /// <summary>True once the user closed the window.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
 
-    public Scene LoadMainScene(string name, Action<Scene> assemble) => Engine.Scenes.LoadMainScene(name, assemble);
-
     // ---- frames ----------------------------------------------------------------------------
 
     /// <summary>Runs one frame that lasted as long as the real time since the previous one.</summary>
@@ -109,7 +182,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs one frame with a given frame time (scripted runs and tests).</summary>
     public void RunFrame(double deltaSeconds)
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
         if (!_clock.IsRunning) _clock.Start();
         Layout();
         Engine.Step(deltaSeconds);
@@ -262,15 +335,13 @@ public sealed class DesktopHost : IDisposable
         if (!AudioAvailable) Log.Info("Audio: no audio device, sound is off.");
     }
 
-    public void Dispose()
+    protected override void ReleaseResources()
     {
-        if (_disposed) return;
-        _disposed = true;
-        // Tear the scenes down while this engine is current, so OnDisable and OnDestroy see it.
-        var current = Engine.HasCurrent ? Engine.Current : null;
-        Engine.Current = Engine;
-        Engine.Scenes.UnloadAllNow();
         Engine.RemoveSystem(FramePhase.Render, _renderStep);
+        if (_audio is not null) Engine.RemoveSystem(FramePhase.LateUpdate, _audio.Update);
+        Fonts?.Dispose();
+        // Sounds go before the audio device closes.
+        _audio?.Dispose();
         Renderer.Dispose();
         if (_audioOpen)
         {
@@ -278,6 +349,5 @@ public sealed class DesktopHost : IDisposable
             _audioOpen = false;
         }
         Raylib.CloseWindow();
-        Engine.Current = ReferenceEquals(current, Engine) || current is null ? _previous! : current;
     }
 }

@@ -1,6 +1,8 @@
+using Kestrel.Platform.Services;
+
 namespace Kestrel.Platform.Desktop.Hosting;
 
-/// <summary>Settings of the desktop window and the simulated phone's screen.</summary>
+/// <summary>Settings of the desktop window, the simulated phone's screen and the desktop services.</summary>
 public sealed record DesktopHostOptions
 {
     /// <summary>The phone screen in pixels (<see cref="Screen.Width"/> and <see cref="Screen.Height"/>).</summary>
@@ -30,4 +32,16 @@ public sealed record DesktopHostOptions
     /// next frame advances by at most this much.
     /// </summary>
     public double MaxFrameTime { get; init; } = 0.25;
+
+    /// <summary>Loads the TrueType fonts for text layout; without them text uses the simple metrics.</summary>
+    public bool Fonts { get; init; } = true;
+
+    /// <summary>Folder for the gallery, the temporary cache and stored files; null uses the user's folders.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>The phone's system language; null takes it from the desktop's locale.</summary>
+    public SystemLanguage? Language { get; init; }
+
+    /// <summary>The URL the application is opened with; empty when opened normally.</summary>
+    public string LaunchUrl { get; init; } = "";
 }

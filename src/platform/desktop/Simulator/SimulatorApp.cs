@@ -1,10 +1,9 @@
 using Kestrel.Platform.AR;
-using Kestrel.Platform.Audio;
-using Kestrel.Platform.Desktop.Audio;
 using Kestrel.Platform.Desktop.Drawing;
 using Kestrel.Platform.Desktop.Hosting;
 using Kestrel.Platform.Desktop.Simulation;
 using Kestrel.Platform.Desktop.UI;
+using Kestrel.Platform.Hosting;
 using Kestrel.Platform.Input;
 using Kestrel.Platform.UI;
 using Raylib_cs;
@@ -23,7 +22,6 @@ public sealed class SimulatorApp : IDisposable
     private readonly RaylibFontMetrics _fonts;
     private readonly RaylibUiPainter _painter;
     private readonly UIDrawList _drawList = new();
-    private readonly RaylibAudioBackend? _audio;
 
     public SimulatorApp(SimulatorOptions? options = null)
     {
@@ -43,6 +41,10 @@ public sealed class SimulatorApp : IDisposable
             Audio = Options.Audio,
             Title = Options.Title,
             TargetFps = Options.TargetFps,
+            Fonts = true,
+            DataDir = Options.DataDir,
+            Language = Options.Language,
+            LaunchUrl = Options.LaunchUrl,
         });
         Device = new SimulatedARDevice(sim);
         ARRuntime.Install(Host.Engine, Device);
@@ -52,18 +54,9 @@ public sealed class SimulatorApp : IDisposable
         PrintLibrary = new ReferenceImageLibrary { Name = "Box print" };
         PrintLibrary.images.Add(new ReferenceImage { name = sim.PrintImageName, size = RoomModel.PrintSize, texture = Device.Room.BoxPrint.Texture });
 
-        _fonts = RaylibFontMetrics.Load();
-        _fonts.Install(Host.Engine);
-        if (!_fonts.HasTrueTypeFont) Log.Info("Fonts: DejaVu Sans not found, using the built-in font.");
+        _fonts = Host.Fonts!;
         _painter = new RaylibUiPainter(_fonts);
         Host.ScreenPainters.Add(PaintUi);
-
-        if (Host.AudioAvailable)
-        {
-            _audio = new RaylibAudioBackend();
-            Engine.SetService<IAudioBackend>(_audio);
-            Engine.AddSystem(FramePhase.LateUpdate, _audio.Update);
-        }
 
         Input = new SimulatorInput(p => Host.WindowToScreenPoint(p));
         InputSystem.For(Host.Engine).Backend = Input;
@@ -81,6 +74,7 @@ public sealed class SimulatorApp : IDisposable
     public SimulatorOptions Options { get; }
     public DesktopHost Host { get; }
     public Engine Engine => Host.Engine;
+    public PlatformServices Services => Host.Services;
     public SimulatedARDevice Device { get; }
     public SimulatedPhone Phone => Device.Phone;
     public DrawingArea Drawing { get; }
@@ -169,11 +163,5 @@ public sealed class SimulatorApp : IDisposable
         if (Controls.Help) HelpOverlay.Draw(view);
     }
 
-    public void Dispose()
-    {
-        _fonts.Dispose();
-        // Sounds go before the host closes the audio device.
-        _audio?.Dispose();
-        Host.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 }

@@ -1,4 +1,5 @@
 using Kestrel.Platform.Desktop.Simulation;
+using Kestrel.Platform.Services;
 
 namespace Kestrel.Platform.Desktop.Simulator;
 
@@ -15,4 +16,13 @@ public sealed record SimulatorOptions
     /// <summary>Frame-rate cap of the window; zero runs as fast as it can (benchmarks).</summary>
     public int TargetFps { get; init; } = 60;
     public string Title { get; init; } = "Kestrel AR player - simulated phone";
+
+    /// <summary>Folder for the gallery, the temporary cache and stored files; null uses the user's folders.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>The phone's system language; null takes it from the desktop's locale.</summary>
+    public SystemLanguage? Language { get; init; }
+
+    /// <summary>The URL the application is opened with; empty when opened normally.</summary>
+    public string LaunchUrl { get; init; } = "";
 }

@@ -44,9 +44,6 @@ public sealed class RaylibFontMetrics : IFontMetrics, IDisposable
         return new RaylibFontMetrics(regular, ownsRegular, bold, ownsBold);
     }
 
-    /// <summary>Makes text layout of the engine use these metrics.</summary>
-    public void Install(Engine engine) => engine.SetService<IFontMetrics>(this);
-
     /// <summary>Printable ASCII, Latin-1 and Latin Extended-A, Greek, Cyrillic, and common punctuation.</summary>
     public static int[] Codepoints()
     {

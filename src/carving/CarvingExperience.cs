@@ -1,0 +1,20 @@
+using Kestrel.Carving;
+using Kestrel.Carving.Content;
+using Kestrel.Platform;
+using Kestrel.Shell.Experiences;
+
+[assembly: Experience(typeof(CarvingExperience))]
+
+namespace Kestrel.Carving;
+
+/// <summary>The carving experience: its content scene and what it installs into the engine.</summary>
+public sealed class CarvingExperience : IExperience
+{
+    public string Name => "carving";
+
+    public void Install(Engine engine)
+    {
+    }
+
+    public void AssembleContent(Scene scene) => CarvingScene.Assemble(scene);
+}

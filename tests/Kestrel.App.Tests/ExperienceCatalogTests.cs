@@ -1,0 +1,53 @@
+using Kestrel.Carving;
+using Kestrel.Platform;
+using Kestrel.Platform.Hosting;
+using Kestrel.Shell.Experiences;
+
+namespace Kestrel.App.Tests;
+
+public sealed class ExperienceCatalogTests
+{
+    private sealed class Probe : IExperience
+    {
+        public readonly List<Engine> Installed = new();
+        public string Name => "probe-experience";
+        public void Install(Engine engine) => Installed.Add(engine);
+        public void AssembleContent(Scene scene) => new Node("Probe content");
+        public IReadOnlyList<ExperienceCommand> Commands => [new("probe-command", "answers 7", (_, _, _) => 7)];
+    }
+
+    [Fact]
+    public void An_experience_built_into_the_application_is_found_without_the_app_naming_it()
+    {
+        Assert.IsType<CarvingExperience>(ExperienceCatalog.Find("carving"));
+        Assert.Contains("carving", ExperienceCatalog.Installed);
+        Assert.Null(ExperienceCatalog.Find("Carving"));
+    }
+
+    [Fact]
+    public void Installing_runs_the_experience_install_and_registers_its_content_scene()
+    {
+        var probe = new Probe();
+        ExperienceCatalog.Register(probe);
+        using var host = new HeadlessHost();
+        host.LoadMainScene("Main", _ => { });
+
+        Assert.True(ExperienceCatalog.Install(host.Engine, "probe-experience"));
+        Assert.Equal([host.Engine], probe.Installed);
+        host.Scenes.LoadSceneAsync(ExperienceCatalog.ContentSceneName);
+        host.StepFrames(3);
+        Assert.NotNull(host.Scenes.FindNode("Probe content"));
+        Assert.Equal(7, ExperienceCatalog.FindCommand("probe-command")!.Run([], TextWriter.Null, TextWriter.Null));
+        Assert.Contains("Experiences: 'probe-experience' installed as \"Content\"", host.LogSink.Lines);
+    }
+
+    [Fact]
+    public void An_unknown_experience_installs_nothing_and_says_so()
+    {
+        using var host = new HeadlessHost();
+        Assert.False(ExperienceCatalog.Install(host.Engine, "nowhere"));
+        Assert.False(host.Scenes.IsRegistered(ExperienceCatalog.ContentSceneName));
+        Assert.Contains("Experiences: 'nowhere' is not installed in this build; the \"Content\" scene will not load", host.LogSink.Lines);
+        Assert.Null(ExperienceCatalog.FindCommand("nowhere"));
+    }
+}
