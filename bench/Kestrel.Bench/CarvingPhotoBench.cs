@@ -1,3 +1,4 @@
+using Kestrel.Carving;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
@@ -53,7 +54,7 @@ public class CarvingPhotoBench
             m.albumName = "Kestrel";
             m.backCameraTextureSourceFactory = new CameraTextureSourceFactory
             {
-                layerMask = ~((1 << Layers.UI) | (1 << Layers.NoCapture) | (1 << Layers.Mask)),
+                layerMask = ~((1 << Layers.UI) | (1 << Layers.NoCapture) | (1 << CarvingLayers.Mask)),
                 reduceTextureSize = true,
             };
             // A new name for every photo, so the gallery never searches for a free suffix.

@@ -6,7 +6,7 @@ namespace Kestrel.Capture;
 public sealed class CameraTextureSourceFactory
 {
     public int layerMask = ~0;
-    /// <summary>Carving sets it to bound the cost of a capture; the dog captures at screen size.</summary>
+    /// <summary>Set to bound the cost of a capture; left off, the capture is at screen size.</summary>
     public bool reduceTextureSize;
 
     /// <summary>A new source on the main camera as it is now.</summary>

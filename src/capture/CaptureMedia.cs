@@ -7,9 +7,9 @@ namespace Kestrel.Capture;
 /// <summary>
 /// Takes photos of the AR view: renders the current texture source, writes it as the temporary
 /// PNG, announces it and saves a copy in the gallery. Both experiences use this one component;
-/// what differs is content data: the carving gives a front source besides the back one and
-/// binds its shutter sound to <see cref="shutterEvent"/>, the dog leaves the front source empty
-/// (the back source then serves both camera facings) and binds <see cref="captureEvent"/>.
+/// what differs is content data: an experience may give a front source besides the back one
+/// (left empty, the back source serves both camera facings) and binds its shutter feedback to
+/// <see cref="captureEvent"/> or <see cref="shutterEvent"/>.
 /// Also records videos without sound: while recording, every frame renders the current source
 /// (after the frame's own render) and hands its pixels to the platform's video recorder.
 /// </summary>
@@ -35,9 +35,9 @@ public sealed class CaptureMedia : Component
     public CameraTextureSourceFactory? frontCameraTextureSourceFactory;
 
     public MediaCapturedEvent? mediaCaptured = new();
-    /// <summary>Invoked after the captured-media listeners and before the gallery save (the dog's shutter feedback).</summary>
+    /// <summary>Invoked after the captured-media listeners and before the gallery save.</summary>
     public CallbackList? captureEvent = new();
-    /// <summary>Invoked last, after the gallery save (the carving's shutter sound).</summary>
+    /// <summary>Invoked last, after the gallery save.</summary>
     public CallbackList? shutterEvent = new();
 
     /// <summary>The local time that names gallery files.</summary>

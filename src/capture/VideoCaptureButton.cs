@@ -21,7 +21,7 @@ public sealed class VideoCaptureButton : Component, IPointerDownHandler, IPointe
     public CallbackList onHoldDown = new();
     public CallbackList onTouchUp = new();
 
-    /// <summary>Whether a release locks the button for <see cref="cooldown"/> seconds (the dog's capture screen does).</summary>
+    /// <summary>Whether a release locks the button for <see cref="cooldown"/> seconds.</summary>
     public bool lockAfterRelease;
     public float cooldown = 1f;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrel.Platform.Content;
 using Kestrel.Platform.Rendering;
 
 namespace Kestrel.Capture.Content;

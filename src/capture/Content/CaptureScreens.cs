@@ -16,18 +16,13 @@ public static class CaptureScreens
     private const float FaceSize = 150f;
     private static readonly Color Chip = new(0f, 0f, 0f, 0.45f);
 
-    public static CapturePhaseUI BuildCarving(Node canvas) => Build(canvas, CaptureScreenConfig.Carving);
-
-    public static CapturePhaseUI BuildDog(Node canvas) => Build(canvas, CaptureScreenConfig.Dog);
-
     public static CapturePhaseUI Build(Node canvas, CaptureScreenConfig config)
     {
         var root = UIFactory.Stretch(canvas, $"{config.name} Capture Screen");
         var controls = UIFactory.Stretch(root, "Capture UI");
 
         var captureButton = BuildCaptureButton(controls, config);
-        var hint = UIFactory.Rect(controls, "Hint", new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(520f, 56f));
-        UIFactory.Image(hint, Chip, SpriteFactory.RoundedRect(520, 56, 28f));
+        var hint = UIFactory.Panel(controls, "Hint", new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(520f, 56f), Chip, 28f);
         UIFactory.Label(hint, "Text", config.hint, 28, new Color(1f, 1f, 1f, 0.95f));
 
         var back = IconButton(controls, "Back Button", new Vector2(0f, 1f), new Vector2(40f, -70f), CaptureIcons.Back());

@@ -28,8 +28,8 @@ public static class CarvingScene
 {
     public const string SceneName = "Content";
     public const string AlbumName = "Kestrel Carving";
-    public const string PrintImageName = "Kestrel Box";
-    public static readonly Vector2 PrintSize = new(0.18f, 0.18f);
+    public static string PrintImageName => BoxDescription.Standard.PrintName;
+    public static Vector2 PrintSize => BoxDescription.Standard.PrintSize;
 
     /// <summary>Width of the pumpkin on the box; the face set-up's threefold scale makes it head-sized.</summary>
     public const float PumpkinSize = 0.12f;
@@ -94,7 +94,7 @@ public static class CarvingScene
         parts.Update.carvingManager.carvingTextureSourceFactory = new CarvingTextureSourceFactory(
             new CameraTextureSourceFactory { layerMask = 1 << Layers.Room, reduceTextureSize = false });
         var confirmation = ScanConfirmationContent.BuildPanel(canvas, parts.Update);
-        var capture = CaptureScreens.BuildCarving(canvas);
+        var capture = CarvingCaptureScreen.Build(canvas);
         // The tray belongs to the capture screen: it shows and hides with the capture controls.
         var tray = CustomizationContent.BuildTray(capture.captureUI ?? canvas, parts.Selection);
         var airAnchorUI = AirAnchorPrompt(canvas);
@@ -151,7 +151,7 @@ public static class CarvingScene
 
     /// <summary>What photos show: the camera picture (room or user) and the pumpkin, without guides, masks or controls.</summary>
     public static int PhotoLayers(bool front = false) =>
-        (1 << Layers.Default) | (1 << Layers.Pumpkin) | (1 << Layers.TransparentFX) | (front ? (1 << Layers.User) | (1 << Layers.Room) : 1 << Layers.Room);
+        (1 << Layers.Default) | (1 << CarvingLayers.Pumpkin) | (1 << Layers.TransparentFX) | (front ? (1 << Layers.User) | (1 << Layers.Room) : 1 << Layers.Room);
 
     private static Node AirAnchorPrompt(Node canvas)
     {

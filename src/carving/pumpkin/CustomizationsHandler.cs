@@ -10,7 +10,7 @@ namespace Kestrel.Carving.Pumpkin;
 public sealed class CustomizationsHandler : Component
 {
     /// <summary>Render layer of the pumpkin and everything on it.</summary>
-    public const int pumpkinLayer = 10;
+    public const int pumpkinLayer = CarvingLayers.Pumpkin;
 
     public Accessories bodyAccessories = new();
     public Accessories headAccessories = new();

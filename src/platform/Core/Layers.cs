@@ -1,6 +1,9 @@
 namespace Kestrel.Platform;
 
-/// <summary>Names of the 32 layers. The built-in ones are fixed; the others are project layers.</summary>
+/// <summary>
+/// Names of the 32 layers. The built-in ones and the engine's own are fixed; the others are
+/// project layers, which the experiences declare (<see cref="Declare"/>) for what they show.
+/// </summary>
 public static class Layers
 {
     public const int Default = 0;
@@ -12,10 +15,11 @@ public static class Layers
     public const int Room = 8;
     /// <summary>The simulated user, seen only by the front camera's picture.</summary>
     public const int User = 9;
-    /// <summary>The carved pumpkin and its customizations.</summary>
-    public const int Pumpkin = 10;
-    /// <summary>Drawn only into the carving mask render.</summary>
-    public const int Mask = 11;
+    /// <summary>
+    /// Left out of the AR view; only off-screen renders that select it draw it (such as the
+    /// mask renders that image filters cut with).
+    /// </summary>
+    public const int OffscreenOnly = 11;
 
     /// <summary>Shown on the phone screen but left out of photos and videos (guides, markers).</summary>
     public const int NoCapture = 12;
@@ -33,10 +37,30 @@ public static class Layers
         n[UI] = "UI";
         n[Room] = "Room";
         n[User] = "User";
-        n[Pumpkin] = "Pumpkin";
+        n[OffscreenOnly] = "OffscreenOnly";
         n[NoCapture] = "NoCapture";
-        n[Mask] = "Mask";
         return n;
+    }
+
+    /// <summary>
+    /// Names a project layer. Declaring the same name again is harmless; a layer the engine
+    /// names, or one already declared under another name, is refused.
+    /// </summary>
+    public static void Declare(int layer, string name)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(layer, 0);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(layer, 31);
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        lock (Names)
+        {
+            if (Names[layer] == name) return;
+            if (Names[layer].Length > 0)
+                throw new InvalidOperationException($"Layer {layer} is already named '{Names[layer]}'; it cannot be declared as '{name}'.");
+            int taken = NameToLayer(name);
+            if (taken >= 0)
+                throw new InvalidOperationException($"Layer name '{name}' already belongs to layer {taken}.");
+            Names[layer] = name;
+        }
     }
 
     public static string LayerToName(int layer) => layer is >= 0 and < 32 ? Names[layer] : "";

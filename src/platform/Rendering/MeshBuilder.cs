@@ -113,6 +113,31 @@ public sealed class MeshBuilder
         }
     }
 
+    /// <summary>
+    /// A closed surface round the y axis given by its point at (θ, φ), with φ from 0 at the
+    /// bottom pole to π at the top pole over <paramref name="rings"/> steps: lobed bodies, fruit,
+    /// heads. Normals come from central differences, so along a crease they give its bisector;
+    /// the poles sit on the axis with normals straight down and up; v runs with φ.
+    /// </summary>
+    public void AddClosedRevolution(int segments, int rings, Func<float, float, Vector3> surface)
+    {
+        AddRevolution(segments, rings + 1,
+            (theta, j) =>
+            {
+                float phi = MathF.PI * j / rings;
+                if (j == 0)
+                    return (new Vector3(0, surface(theta, 0f).Y, 0), -Vector3.UnitY);
+                if (j == rings)
+                    return (new Vector3(0, surface(theta, MathF.PI).Y, 0), Vector3.UnitY);
+                const float H = 1e-3f;
+                Vector3 dPhi = surface(theta, phi + H) - surface(theta, phi - H);
+                Vector3 dTheta = surface(theta + H, phi) - surface(theta - H, phi);
+                return (surface(theta, phi), Vector3.Normalize(Vector3.Cross(dPhi, dTheta)));
+            },
+            j => (float)j / rings,
+            j => j == 0 || j == rings);
+    }
+
     public Mesh ToMesh(string name)
     {
         var mesh = new Mesh

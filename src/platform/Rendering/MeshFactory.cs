@@ -176,7 +176,7 @@ public static class MeshFactory
     }
 
     /// <summary>
-    /// A ribbed, squat body like a pumpkin's: a sphere whose radius dips into
+    /// A ribbed, squat body like a gourd's: a sphere whose radius dips into
     /// <paramref name="lobes"/> grooves around y (by the fraction <paramref name="lobeDepth"/>),
     /// whose height is <paramref name="heightScale"/> times its radius on each side of the
     /// centre, and which has a dimple at each pole where stem and base sit.
@@ -206,22 +206,7 @@ public static class MeshFactory
         }
 
         var b = new MeshBuilder();
-        b.AddRevolution(segments, rings + 1,
-            (theta, j) =>
-            {
-                float phi = MathF.PI * j / rings;
-                if (j == 0)
-                    return (new Vector3(0, Surface(theta, 0f).Y, 0), -Vector3.UnitY);
-                if (j == rings)
-                    return (new Vector3(0, Surface(theta, MathF.PI).Y, 0), Vector3.UnitY);
-                // Central differences: along a groove they straddle the crease and give its bisector.
-                const float H = 1e-3f;
-                Vector3 dPhi = Surface(theta, phi + H) - Surface(theta, phi - H);
-                Vector3 dTheta = Surface(theta + H, phi) - Surface(theta - H, phi);
-                return (Surface(theta, phi), Vector3.Normalize(Vector3.Cross(dPhi, dTheta)));
-            },
-            j => (float)j / rings,
-            j => j == 0 || j == rings);
+        b.AddClosedRevolution(segments, rings, Surface);
         return b.ToMesh("LobedSphere");
     }
 

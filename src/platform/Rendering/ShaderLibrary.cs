@@ -28,7 +28,7 @@ public static class ShaderLibrary
     /// <summary>
     /// Registers every embedded resource of <paramref name="assembly"/> whose name starts with
     /// <paramref name="prefix"/> and ends in ".glsl"; the shader name is the rest without the
-    /// extension ("Shaders/Carving/Pumpkin.glsl" with prefix "Shaders/" is "Carving/Pumpkin").
+    /// extension ("Shaders/Fx/Glow.glsl" with prefix "Shaders/" is "Fx/Glow").
     /// </summary>
     public static int RegisterEmbedded(Assembly assembly, string prefix = "Shaders/")
     {

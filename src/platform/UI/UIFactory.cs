@@ -71,11 +71,31 @@ public static class UIFactory
         Text(Stretch(parent, name, inset), text, fontSize, color, alignment, style);
 
     /// <summary>A button: a background image that catches touches, tinting on press, with an optional label.</summary>
-    public static Button Button(Node node, Color background, string? label = null, int fontSize = 30, Color? labelColor = null, Sprite? sprite = null)
+    public static Button Button(Node node, Color background, string? label = null, int fontSize = 30, Color? labelColor = null, Sprite? sprite = null,
+        FontStyle labelStyle = FontStyle.Bold)
     {
         var image = Image(node, background, sprite, catchesTouches: true);
         var button = node.AddComponent<Button>(b => b.targetGraphic = image);
-        if (label is not null) Label(node, "Label", label, fontSize, labelColor ?? Color.White, style: FontStyle.Bold);
+        if (label is not null) Label(node, "Label", label, fontSize, labelColor ?? Color.White, style: labelStyle);
         return button;
+    }
+
+    /// <summary>
+    /// A panel: a node with a rectangle and a rounded background of its own size (corner
+    /// <paramref name="cornerRadius"/> pixels), for prompts, chips and cards.
+    /// </summary>
+    public static Node Panel(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, float cornerRadius, Vector2? pivot = null)
+    {
+        var node = Rect(parent, name, anchor, position, size, pivot);
+        Image(node, color, SpriteFactory.RoundedRect((int)size.X, (int)size.Y, cornerRadius));
+        return node;
+    }
+
+    /// <summary>A labelled button shaped as a pill (fully rounded ends) of the given size.</summary>
+    public static Button PillButton(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string label, Color background,
+        Color labelColor, int fontSize, Vector2? pivot = null, FontStyle labelStyle = FontStyle.Bold)
+    {
+        var node = Rect(parent, name, anchor, position, size, pivot);
+        return Button(node, background, label, fontSize, labelColor, SpriteFactory.RoundedRect((int)size.X, (int)size.Y, size.Y * 0.5f), labelStyle);
     }
 }

@@ -53,7 +53,7 @@ public static class MainScene
             c.nearClipPlane = 0.03f;
             c.farClipPlane = 40f;
             c.clearColor = Color.Black;
-            c.cullingMask = ~(1 << Layers.Mask);
+            c.cullingMask = ~(1 << Layers.OffscreenOnly);
         });
         h.ARCamera.AddComponent<ARPoseDriver>();
         h.ARCamera.AddComponent<ARCameraManager>();
@@ -111,27 +111,8 @@ public static class MainScene
     /// <summary>A small pill at the top centre, out of the way of the experiences' corner controls.</summary>
     private static Node CornerButton(Node canvas, string name, string label)
     {
-        var node = new Node(name, canvas);
-        var rect = node.AddComponent<RectTransform>();
-        rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 1f);
-        rect.pivot = new Vector2(0.5f, 1f);
-        rect.sizeDelta = new Vector2(150f, 56f);
-        rect.anchoredPosition = new Vector2(0f, -20f);
-        var image = node.AddComponent<Image>(i => i.color = new Color(0f, 0f, 0f, 0.45f));
-        node.AddComponent<Button>(b => b.targetGraphic = image);
-        var text = new Node("Label", node);
-        var textRect = text.AddComponent<RectTransform>();
-        textRect.anchorMin = Vector2.Zero;
-        textRect.anchorMax = Vector2.One;
-        textRect.sizeDelta = Vector2.Zero;
-        text.AddComponent<Text>(t =>
-        {
-            t.text = label;
-            t.fontSize = 26;
-            t.alignment = TextAnchor.MiddleCenter;
-            t.color = Color.White;
-            t.raycastTarget = false;
-        });
+        var node = UIFactory.Rect(canvas, name, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(150f, 56f), new Vector2(0.5f, 1f));
+        UIFactory.Button(node, new Color(0f, 0f, 0f, 0.45f), label, 26, Color.White, labelStyle: FontStyle.Normal);
         return node;
     }
 }

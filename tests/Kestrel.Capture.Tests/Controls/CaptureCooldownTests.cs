@@ -5,7 +5,7 @@ namespace Kestrel.Capture.Tests.Controls;
 /// <summary>The screen built with the lock after each release (the dog's capture screen).</summary>
 public sealed class CaptureCooldownTests : IDisposable
 {
-    private readonly CaptureScreenRig _rig = new(CaptureScreenConfig.Dog);
+    private readonly CaptureScreenRig _rig = new(TestScreenConfigs.Locking);
 
     public void Dispose() => _rig.Dispose();
 

@@ -6,11 +6,11 @@ namespace Kestrel.Capture.Tests.Controls;
 public sealed class CapturePhaseUITests
 {
     [Theory]
-    [InlineData("Carving", true)]
-    [InlineData("Dog", false)]
+    [InlineData("Free", true)]
+    [InlineData("Locking", false)]
     public void Back_and_camera_buttons_reach_the_flow_and_visibility_switches_the_controls(string variant, bool hasSwitchButton)
     {
-        using var rig = new CaptureScreenRig(variant == "Dog" ? CaptureScreenConfig.Dog : CaptureScreenConfig.Carving);
+        using var rig = new CaptureScreenRig(variant == "Locking" ? TestScreenConfigs.Locking : TestScreenConfigs.Free);
         rig.Tap(rig.CentreOf("Back Button"));
         rig.Tap(rig.CentreOf("Camera Switch Button"));
         Assert.Equal(["back", "toggle"], rig.Events);
@@ -28,7 +28,7 @@ public sealed class CapturePhaseUITests
     [Fact]
     public void StopCapture_takes_a_photo_unless_a_recording_runs_then_it_only_stops_it()
     {
-        using var rig = new CaptureScreenRig(CaptureScreenConfig.Carving);
+        using var rig = new CaptureScreenRig(TestScreenConfigs.Free);
         rig.Screen.StopCapture();
         rig.Screen.StartVideoCapture();
         rig.Screen.StopCapture();

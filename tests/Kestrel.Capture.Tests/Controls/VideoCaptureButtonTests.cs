@@ -6,7 +6,7 @@ namespace Kestrel.Capture.Tests.Controls;
 /// <summary>The capture button through the built capture screen: taps, holds and the time limit.</summary>
 public sealed class VideoCaptureButtonTests : IDisposable
 {
-    private readonly CaptureScreenRig _rig = new(CaptureScreenConfig.Carving);
+    private readonly CaptureScreenRig _rig = new(TestScreenConfigs.Free);
 
     public void Dispose() => _rig.Dispose();
 

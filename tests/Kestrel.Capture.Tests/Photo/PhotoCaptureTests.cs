@@ -67,7 +67,7 @@ public sealed class PhotoCaptureTests : IDisposable
     [Fact]
     public void A_capture_renders_with_its_own_mask_then_gives_the_camera_back()
     {
-        var source = new CameraTextureSourceFactory { layerMask = 1 << Layers.Mask }.Create();
+        var source = new CameraTextureSourceFactory { layerMask = 1 << Layers.OffscreenOnly }.Create();
         var first = source.GetTexture();
         Assert.Same(first, source.GetTexture());
         Assert.Equal(0x0F0F, _camera.cullingMask);

@@ -1,3 +1,4 @@
+using Kestrel.Carving;
 using System.Numerics;
 using Kestrel.Carving.Content.Scan;
 using Kestrel.Carving.Scan;
@@ -120,7 +121,7 @@ public sealed class ScanContentTests : IDisposable
         Assert.Equal(new Color32(255, 255, 255, 255), mask.GetPixel32(90, 120));
         Assert.Equal(new Color32(0, 0, 0, 255), mask.GetPixel32(2, 120));
         Assert.Equal(new Color32(0, 0, 0, 255), mask.GetPixel32(9, 9));
-        Assert.Equal(Layers.Mask, _parts.Guide.MaskPlane.Layer);
+        Assert.Equal(CarvingLayers.Mask, _parts.Guide.MaskPlane.Layer);
         Assert.NotNull(ScanContent.BuildFilters().GetComponent<IP_Contrast>());
     }
 }

@@ -81,7 +81,7 @@ public sealed class PhotoTests(DisplayFixture display)
         {
             // Looking straight down at a grey sheet with a dark stripe; the mask plane lies on it.
             var cameraNode = new Node("AR Camera", stage) { Tag = Camera.MainCameraTag, LocalPosition = new Vector3(0, 0.6f, 0), LocalRotation = MathX.LookRotation(-Vector3.UnitY, Vector3.UnitZ) };
-            cameraNode.AddComponent<Camera>(c => (c.clearColor, c.cullingMask) = (Color.Blue, ~(1 << Layers.Mask)));
+            cameraNode.AddComponent<Camera>(c => (c.clearColor, c.cullingMask) = (Color.Blue, ~(1 << Layers.OffscreenOnly)));
             var sheet = new Node("Sheet", stage);
             sheet.AddComponent<MeshFilter>(f => f.mesh = MeshFactory.Plane(0.18f, 0.24f));
             sheet.AddComponent<MeshRenderer>(r => r.sharedMaterials = [new Material(ShaderNames.Unlit) { color = new Color(0.8f, 0.8f, 0.8f) }]);
@@ -90,7 +90,7 @@ public sealed class PhotoTests(DisplayFixture display)
             stripe.AddComponent<MeshRenderer>(r => r.sharedMaterials = [new Material(ShaderNames.Unlit) { color = new Color(0.1f, 0.1f, 0.1f) }]);
             var guide = ScanGuideBuilder.Build(stage, new DrawingAreaLayout { offset = Vector3.Zero });
 
-            var cameraSource = new CameraTextureSourceFactory { layerMask = ~(1 << Layers.Mask) }.Create();
+            var cameraSource = new CameraTextureSourceFactory { layerMask = ~(1 << Layers.OffscreenOnly) }.Create();
             var manipulator = ScanContent.CreateTextureManipulatorFactory(guide.MaskPlane).Create();
             host.RunFrame(1.0 / 60.0);
             var pattern = manipulator.GetProcessedTexture(cameraSource.GetTexture());

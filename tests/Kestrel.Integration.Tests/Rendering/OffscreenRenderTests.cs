@@ -61,12 +61,12 @@ public sealed class OffscreenRenderTests(DisplayFixture display)
     public void Culling_mask_disabled_renderers_and_inactive_nodes_leave_objects_out() => display.WithStage((_, stage) =>
     {
         var camera = Stage.Camera(stage);
-        var cube = Stage.Shape(stage, Stage.Cube(), Vector3.Zero, Stage.Unlit(Color.Red), Layers.Mask);
+        var cube = Stage.Shape(stage, Stage.Cube(), Vector3.Zero, Stage.Unlit(Color.Red), Layers.OffscreenOnly);
         var renderer = cube.GetComponent<MeshRenderer>()!;
 
-        camera.cullingMask = ~(1 << Layers.Mask);
+        camera.cullingMask = ~(1 << Layers.OffscreenOnly);
         Stage.Near(Stage.Blue, Stage.Capture(camera).GetPixel32(32, 32), 0, "layer culled");
-        camera.cullingMask = 1 << Layers.Mask;
+        camera.cullingMask = 1 << Layers.OffscreenOnly;
         Stage.Near(Stage.Red, Stage.Capture(camera).GetPixel32(32, 32), 0, "layer seen");
         renderer.Enabled = false;
         Stage.Near(Stage.Blue, Stage.Capture(camera).GetPixel32(32, 32), 0, "renderer disabled");
@@ -115,9 +115,9 @@ public sealed class OffscreenRenderTests(DisplayFixture display)
         first.depth = 0;
         second.depth = 1;
         Stage.Shape(stage, Stage.Cube(0.5f), new Vector3(-0.6f, 0, 0), Stage.Unlit(Color.Red), Layers.Default);
-        Stage.Shape(stage, Stage.Cube(0.5f), new Vector3(0.6f, 0, 0), Stage.Unlit(Color.Green), Layers.Mask);
+        Stage.Shape(stage, Stage.Cube(0.5f), new Vector3(0.6f, 0, 0), Stage.Unlit(Color.Green), Layers.OffscreenOnly);
         first.cullingMask = 1 << Layers.Default;
-        second.cullingMask = 1 << Layers.Mask;
+        second.cullingMask = 1 << Layers.OffscreenOnly;
         var left = first.WorldToScreenPoint(new Vector3(-0.6f, 0, 0));
         var right = first.WorldToScreenPoint(new Vector3(0.6f, 0, 0));
 

@@ -52,7 +52,7 @@ public sealed class ScreenshotTests(DisplayFixture display)
     {
         new Node("Camera", stage).AddComponent<Camera>(c => c.clearColor = new Color(0.2f, 0.3f, 0.3f));
         var canvas = UIFactory.Canvas("Canvas", parent: stage);
-        var ui = CaptureScreens.BuildCarving(canvas);
+        var ui = CarvingCaptureScreen.Build(canvas);
         ui.SetVisibility(true);
         host.RunFrame(0.1);
         var idle = Shoot(host, "capture-idle.png");

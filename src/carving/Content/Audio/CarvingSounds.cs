@@ -1,3 +1,4 @@
+using Kestrel.Platform.Content;
 using Kestrel.Platform.Audio;
 
 namespace Kestrel.Carving.Content.Audio;

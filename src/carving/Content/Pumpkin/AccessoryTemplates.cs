@@ -2,7 +2,7 @@ using System.Numerics;
 using Kestrel.Carving.Pumpkin;
 using Kestrel.Platform;
 using Kestrel.Platform.Rendering;
-using static Kestrel.Carving.Content.Pumpkin.ContentShapes;
+using static Kestrel.Platform.Content.ContentShapes;
 
 namespace Kestrel.Carving.Content.Pumpkin;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kestrel.Platform;
 using Kestrel.Platform.Rendering;
-using static Kestrel.Carving.Content.Pumpkin.ContentShapes;
+using static Kestrel.Platform.Content.ContentShapes;
 
 namespace Kestrel.Carving.Content.Pumpkin;
 

@@ -1,6 +1,7 @@
 using Kestrel.Carving.Content.Audio;
 using System.Numerics;
 using Kestrel.Carving.Pumpkin;
+using Kestrel.Platform.Content;
 using Kestrel.Platform;
 using Kestrel.Platform.Mathematics;
 using Kestrel.Platform.Rendering;
@@ -35,6 +36,7 @@ public static class PumpkinContent
 
     public static PumpkinParts Build(Node parent, float size = DefaultSize)
     {
+        CarvingAssets.Register(); // the carved layers draw with the experience's own shader
         var controller = new Node(ControllerName, parent);
         var selection = controller.AddComponent<CustomizationSelectionUI>();
 

@@ -6,7 +6,7 @@ namespace Kestrel.Carving.Content.Pumpkin;
 /// <summary>Materials of the pumpkin's carved layers, stem and accessories.</summary>
 public static class PumpkinMaterials
 {
-    /// <summary>The carved-pumpkin shader (Shaders/Carving/Pumpkin.glsl).</summary>
+    /// <summary>The carved-pumpkin shader (Content/Shaders/Pumpkin.glsl, registered by <see cref="CarvingAssets"/>).</summary>
     public const string PumpkinShader = "Carving/Pumpkin";
 
     /// <summary>Largest drawing on the front, in body units: half width, half height, centre height.</summary>

@@ -41,19 +41,7 @@ public static class PumpkinMeshes
 
         var builder = new MeshBuilder();
         var colours = new List<Color32>();
-        builder.AddRevolution(segments, rings + 1,
-            (theta, j) =>
-            {
-                float phi = MathF.PI * j / rings;
-                if (j == 0) return (new Vector3(0, Surface(theta, 0f).Y, 0), -Vector3.UnitY);
-                if (j == rings) return (new Vector3(0, Surface(theta, MathF.PI).Y, 0), Vector3.UnitY);
-                const float H = 1e-3f;
-                Vector3 dPhi = Surface(theta, phi + H) - Surface(theta, phi - H);
-                Vector3 dTheta = Surface(theta + H, phi) - Surface(theta - H, phi);
-                return (Surface(theta, phi), Vector3.Normalize(Vector3.Cross(dPhi, dTheta)));
-            },
-            j => (float)j / rings,
-            j => j == 0 || j == rings);
+        builder.AddClosedRevolution(segments, rings, Surface);
 
         // Colours follow the vertex order of the revolution: rings bottom to top, segments + 1 each.
         for (int j = 0; j <= rings; j++)

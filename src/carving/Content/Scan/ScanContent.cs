@@ -103,6 +103,6 @@ public static class ScanContent
     {
         processingStack = [EditingMode.lightness, EditingMode.contrast, EditingMode.blackNwhite],
         maskPlane = maskPlane,
-        maskTextureSourceFactory = new CameraTextureSourceFactory { layerMask = 1 << Layers.Mask, reduceTextureSize = false },
+        maskTextureSourceFactory = new CameraTextureSourceFactory { layerMask = 1 << CarvingLayers.Mask, reduceTextureSize = false },
     };
 }

@@ -45,7 +45,7 @@ public static class ScanGuideBuilder
         var bottomRight = Marker("bottomRight", w * 0.5f, -d * 0.5f);
 
         // The plane model is 10 units square at scale one; the mask render sees only this layer.
-        var maskPlane = new Node("Mask Plane", area) { Layer = Layers.Mask, LocalScale = new Vector3(w / 10f, 1f, d / 10f) };
+        var maskPlane = new Node("Mask Plane", area) { Layer = CarvingLayers.Mask, LocalScale = new Vector3(w / 10f, 1f, d / 10f) };
         maskPlane.AddComponent<MeshFilter>(f => f.mesh = MeshFactory.Plane(10f, 10f));
         var maskMaterial = new Material(ShaderNames.Unlit) { color = Color.White, mainTexture = MaskPicture.Create() };
         maskPlane.AddComponent<MeshRenderer>(r => r.sharedMaterials = [maskMaterial]);

@@ -58,8 +58,7 @@ public static class CarvingScreens
         var title = UIFactory.Rect(tutorialNode, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(660f, 90f));
         UIFactory.Text(title, "Carve your pumpkin", 54, Pumpkin, style: FontStyle.Bold);
 
-        var card = UIFactory.Rect(tutorialNode, "Card", new Vector2(0.5f, 0.5f), new Vector2(0f, 100f), new Vector2(640f, 880f), new Vector2(0.5f, 0.5f));
-        UIFactory.Image(card, CardColour, SpriteFactory.RoundedRect(640, 880, 36f));
+        var card = UIFactory.Panel(tutorialNode, "Card", new Vector2(0.5f, 0.5f), new Vector2(0f, 100f), new Vector2(640f, 880f), CardColour, 36f, new Vector2(0.5f, 0.5f));
         var pictureNode = UIFactory.Rect(card, "Illustration", new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(600f, 600f));
         var picture = UIFactory.Image(pictureNode, Color.White);
         picture.preserveAspect = true;
@@ -138,8 +137,7 @@ public static class CarvingScreens
         var guide = UIFactory.Stretch(root, "Anchoring Guide Text");
         var frame = UIFactory.Rect(guide, "Viewfinder", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460f, 460f), new Vector2(0.5f, 0.5f));
         UIFactory.Image(frame, new Color(1f, 1f, 1f, 0.8f), ScreenIcons.Viewfinder());
-        var chip = UIFactory.Rect(guide, "Prompt", new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(620f, 110f));
-        UIFactory.Image(chip, Chip, SpriteFactory.RoundedRect(620, 110, 55f));
+        var chip = UIFactory.Panel(guide, "Prompt", new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(620f, 110f), Chip, 55f);
         UIFactory.Label(chip, "Text", AnchoringGuideText, 34, Color.White);
         guide.SetActive(false);
         return root.AddComponent<AnchorPhaseUI>(a => a.anchoringGuideTextUI = guide);
@@ -149,8 +147,7 @@ public static class CarvingScreens
     public static PointCloudCheckUI BuildPointCloudCheckUI(Node canvas)
     {
         var root = UIFactory.Stretch(canvas, "Point Cloud Check UI");
-        var panel = UIFactory.Rect(root, "Prompt Panel", new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(640f, 180f));
-        UIFactory.Image(panel, Chip, SpriteFactory.RoundedRect(640, 180, 40f));
+        var panel = UIFactory.Panel(root, "Prompt Panel", new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(640f, 180f), Chip, 40f);
         var icon = UIFactory.Rect(panel, "Icon", new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(120f, 120f));
         UIFactory.Image(icon, Pumpkin, ScreenIcons.MovePhone());
         var textNode = UIFactory.Rect(panel, "Prompt Text", new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(440f, 150f));
@@ -160,9 +157,6 @@ public static class CarvingScreens
         return ui;
     }
 
-    private static Button PillButton(Node parent, string name, Vector2 position, Vector2 size, string label, Color background, Color labelColour, int fontSize)
-    {
-        var node = UIFactory.Rect(parent, name, new Vector2(0.5f, 0f), position, size, new Vector2(0.5f, 0f));
-        return UIFactory.Button(node, background, label, fontSize, labelColour, SpriteFactory.RoundedRect((int)size.X, (int)size.Y, size.Y * 0.5f));
-    }
+    private static Button PillButton(Node parent, string name, Vector2 position, Vector2 size, string label, Color background, Color labelColour, int fontSize) =>
+        UIFactory.PillButton(parent, name, new Vector2(0.5f, 0f), position, size, label, background, labelColour, fontSize, new Vector2(0.5f, 0f));
 }

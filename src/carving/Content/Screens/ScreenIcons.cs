@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kestrel.Capture.Content;
+using Kestrel.Platform.Content;
 using Kestrel.Platform.Rendering;
 
 namespace Kestrel.Carving.Content.Screens;
@@ -14,7 +14,7 @@ public static class ScreenIcons
     {
         if (_viewfinder is not null) return _viewfinder;
         var c = new PixelCanvas(420, 420);
-        TutorialIllustrations.Brackets(c, 10, 10, 400, 400, 80, 12, Color.White);
+        c.CornerBrackets(10, 10, 400, 400, 80, 12, Color.White);
         return _viewfinder = c.ToSprite("Viewfinder");
     }
 

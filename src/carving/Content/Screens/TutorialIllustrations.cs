@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kestrel.Capture.Content;
+using Kestrel.Platform.Content;
 using Kestrel.Platform.Rendering;
 
 namespace Kestrel.Carving.Content.Screens;
@@ -78,7 +78,7 @@ public static class TutorialIllustrations
         c.RoundRect(310, 180, 200, 362, 24, new Color(0.25f, 0.22f, 0.30f));
         c.RoundRect(330, 266, 160, 190, 6, Paper);
         Face(c, 410, 361, 1.25f);
-        Brackets(c, 320, 252, 180, 218, 34, 7, Scan);
+        c.CornerBrackets(320, 252, 180, 218, 34, 7, Scan);
         c.RoundRect(380, 552, 60, 8, 4, new Color(0.3f, 0.3f, 0.35f));
         return c.ToSprite("Tutorial Scan Box");
     }
@@ -107,25 +107,21 @@ public static class TutorialIllustrations
         var lit = new Color(1f, 0.88f, 0.35f);
         c.Glow(300, 240, 190, new Color(1f, 0.9f, 0.4f, 0.35f));
         var cut = new Color(0.45f, 0.16f, 0.02f);
-        foreach (var (shape, colour, offset) in new[] { (Eye(240), cut, new Vector2(5, -5)), (Eye(360), cut, new Vector2(5, -5)), (Eye(240), lit, Vector2.Zero), (Eye(360), lit, Vector2.Zero) })
-            c.Polygon(Shift(shape, offset), colour);
-        c.Polygon(Shift([new(288, 240), new(312, 240), new(300, 266)], new Vector2(3, -3)), cut);
-        c.Polygon([new(288, 240), new(312, 240), new(300, 266)], lit);
+        c.ShadowedPolygon(Eye(240), lit, new Vector2(5, -5), cut);
+        c.ShadowedPolygon(Eye(360), lit, new Vector2(5, -5), cut);
+        c.ShadowedPolygon([new(288, 240), new(312, 240), new(300, 266)], lit, new Vector2(3, -3), cut);
         Vector2[] mouth =
         [
             new(190, 210), new(230, 190), new(250, 170), new(270, 190), new(300, 175), new(330, 190),
             new(350, 170), new(370, 190), new(410, 210), new(380, 150), new(300, 125), new(220, 150),
         ];
-        c.Polygon(Shift(mouth, new Vector2(5, -6)), cut);
-        c.Polygon(mouth, lit);
+        c.ShadowedPolygon(mouth, lit, new Vector2(5, -6), cut);
         c.Glow(240, 315, 60, new Color(1f, 1f, 0.8f, 0.5f));
         c.Glow(360, 315, 60, new Color(1f, 1f, 0.8f, 0.5f));
         return c.ToSprite(night ? "Tutorial Glowing Pumpkin" : "Pumpkin Emblem");
     }
 
     private static Vector2[] Eye(float cx) => [new(cx - 30, 290), new(cx + 30, 290), new(cx, 345)];
-
-    private static Vector2[] Shift(Vector2[] points, Vector2 by) => points.Select(p => p + by).ToArray();
 
     private static PixelCanvas Backdrop() =>
         new PixelCanvas(Size, Size).Gradient(new Color(0.16f, 0.10f, 0.24f), new Color(0.30f, 0.18f, 0.40f));
@@ -137,15 +133,5 @@ public static class TutorialIllustrations
         c.Polygon([new(cx + 20 * s, cy + 25 * s), new(cx + 55 * s, cy + 25 * s), new(cx + 37 * s, cy + 55 * s)], Ink);
         c.Polygon([new(cx - 9 * s, cy + 5 * s), new(cx + 9 * s, cy + 5 * s), new(cx, cy + 20 * s)], Ink);
         c.Path([new(cx - 55 * s, cy - 25 * s), new(cx - 35 * s, cy - 45 * s), new(cx - 15 * s, cy - 28 * s), new(cx + 5 * s, cy - 45 * s), new(cx + 25 * s, cy - 28 * s), new(cx + 55 * s, cy - 40 * s)], 7 * s, Ink);
-    }
-
-    /// <summary>Four corner brackets of a scan frame.</summary>
-    internal static void Brackets(PixelCanvas c, float x, float y, float w, float h, float arm, float width, Color color)
-    {
-        float x1 = x + w, y1 = y + h;
-        c.Path([new(x, y + arm), new(x, y), new(x + arm, y)], width, color);
-        c.Path([new(x1 - arm, y), new(x1, y), new(x1, y + arm)], width, color);
-        c.Path([new(x1, y1 - arm), new(x1, y1), new(x1 - arm, y1)], width, color);
-        c.Path([new(x + arm, y1), new(x, y1), new(x, y1 - arm)], width, color);
     }
 }

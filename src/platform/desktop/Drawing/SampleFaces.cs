@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Kestrel.Platform.Desktop.Drawing;
 
-/// <summary>A few faces drawn the way a person would with a thick marker, for trying the carving quickly.</summary>
+/// <summary>A few faces drawn the way a person would with a thick marker, for trying the experiences quickly.</summary>
 internal static class SampleFaces
 {
     public static readonly IReadOnlyList<string> Names = ["Classic grin", "Surprised", "Toothy smile", "Sleepy"];

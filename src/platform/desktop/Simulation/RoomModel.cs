@@ -19,12 +19,14 @@ public sealed class RoomModel
     public const float WallHeight = 2.6f;
     /// <summary>The room spans x −2.5…2.5 and z −1.5…4.5.</summary>
     public const float MinZ = -1.5f;
-    public static readonly Vector3 BoxSize = new(0.40f, 0.30f, 0.30f);
+    public static readonly Vector3 BoxSize = BoxDescription.Standard.Size;
     public static readonly Vector3 BoxCenter = new(0f, BoxSize.Y * 0.5f, 1.2f);
-    public static readonly Vector2 PrintSize = new(0.18f, 0.18f);
-    public static readonly Vector2 DrawingAreaSize = new(0.18f, 0.24f);
+    public static readonly Vector2 PrintSize = BoxDescription.Standard.PrintSize;
+    public static readonly Vector2 DrawingAreaSize = BoxDescription.Standard.DrawingAreaSize;
     /// <summary>The print and the drawing area sit this far above the box top so they draw over it.</summary>
     public const float DecalLift = 0.001f;
+
+    private static Vector3 PrintCenter(float topY) => new Vector3(BoxCenter.X, topY, BoxCenter.Z) + BoxDescription.Standard.PrintOffsetOnTop;
 
     private readonly List<RoomSurface> _surfaces = new();
     private readonly List<RoomPlaneGroup> _planeGroups = new();
@@ -162,10 +164,10 @@ public sealed class RoomModel
             new SurfaceMaterial { BaseColor = new Color(0.72f, 0.55f, 0.36f), Pattern = SurfacePattern.Cardboard, TextureWidth = 256, TextureHeight = 256, Seed = 71, FeatureDensity = 0.5f },
             Vector2.One, boxTopPlane);
         float topY = BoxSize.Y + DecalLift;
-        BoxPrint = AddQuad("Box Print", SurfaceKind.BoxPrint, new Vector3(BoxCenter.X - BoxSize.X / 4, topY, BoxCenter.Z), Quaternion.Identity, PrintSize,
+        BoxPrint = AddQuad("Box Print", SurfaceKind.BoxPrint, PrintCenter(topY), Quaternion.Identity, PrintSize,
             new SurfaceMaterial { BaseColor = Color.White, AccentColor = new Color(0.96f, 0.45f, 0.05f), Pattern = SurfacePattern.BoxPrint, TextureWidth = 512, TextureHeight = 512, Seed = 81, FeatureDensity = 1f },
             Vector2.One, boxTopPlane);
-        DrawingArea = AddQuad("Drawing Area", SurfaceKind.DrawingArea, new Vector3(BoxCenter.X + BoxSize.X / 4, topY, BoxCenter.Z), Quaternion.Identity, DrawingAreaSize,
+        DrawingArea = AddQuad("Drawing Area", SurfaceKind.DrawingArea, PrintCenter(topY) + BoxDescription.Standard.DrawingAreaOffset, Quaternion.Identity, DrawingAreaSize,
             new SurfaceMaterial { BaseColor = new Color(0.97f, 0.96f, 0.92f), Pattern = SurfacePattern.Paper, TextureWidth = 480, TextureHeight = 640, Seed = 91, FeatureDensity = 0.35f },
             Vector2.One, boxTopPlane);
     }

@@ -17,7 +17,7 @@ namespace Kestrel.Platform.Desktop.Simulator;
 /// </summary>
 public sealed class SimulatorApp : IDisposable
 {
-    public const string PrintImageName = "Kestrel Box";
+    public static string PrintImageName => BoxDescription.Standard.PrintName;
 
     private readonly RaylibFontMetrics _fonts;
     private readonly RaylibUiPainter _painter;

@@ -1,7 +1,14 @@
-namespace Kestrel.Carving.Content.Audio;
+using Kestrel.Platform.Audio;
 
-/// <summary>Building blocks for synthesised sounds: a mono buffer that voices are mixed into.</summary>
-internal sealed class SoundSynth
+namespace Kestrel.Platform.Content;
+
+/// <summary>
+/// Building blocks for sounds synthesised in code: a mono buffer at <see cref="Rate"/> that
+/// voices are mixed into, each a tone (gliding sine with optional harmonics) or filtered noise
+/// shaped by an envelope over its own 0…1 span. The seed makes the noise, and so the sound,
+/// the same on every run.
+/// </summary>
+public sealed class SoundSynth
 {
     public const int Rate = 44100;
 
@@ -68,6 +75,9 @@ internal sealed class SoundSynth
         int i1 = Math.Min(Samples.Length, i0 + n);
         for (int i = i0; i < i1; i++) body(i, n <= 1 ? 0f : (float)(i - i0) / (n - 1));
     }
+
+    /// <summary>Finishes the buffer (see <see cref="Finish"/>) into a mono clip.</summary>
+    public AudioClip ToClip(string name, float peak = 0.8f) => new(name, Finish(peak), 1, Rate);
 
     // ---- envelopes over 0…1 -----------------------------------------------------------------
 

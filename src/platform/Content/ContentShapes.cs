@@ -1,12 +1,16 @@
 using System.Numerics;
-using Kestrel.Platform;
 using Kestrel.Platform.Mathematics;
 using Kestrel.Platform.Rendering;
 
-namespace Kestrel.Carving.Content.Pumpkin;
+namespace Kestrel.Platform.Content;
 
-/// <summary>Shorthand for a node with a mesh and a material.</summary>
-internal static class ContentShapes
+/// <summary>
+/// Shorthand for content made of meshes: a node with a mesh and a material. The shapes come
+/// from <see cref="MeshFactory"/> (boxes, spheres, capsules, cylinders, lathes of a profile,
+/// lobed bodies) or from a <see cref="MeshBuilder"/> (<see cref="MeshBuilder.AddRevolution"/>
+/// for any surface round an axis, <see cref="MeshBuilder.AddClosedRevolution"/> for closed ones).
+/// </summary>
+public static class ContentShapes
 {
     public static Node Part(Node parent, string name, Mesh mesh, Material material, Vector3 position,
         Vector3? scale = null, Vector3? euler = null)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kestrel.Platform.Rendering;
 
-namespace Kestrel.Capture.Content;
+namespace Kestrel.Platform.Content;
 
 /// <summary>
 /// A small anti-aliased raster painter for procedural icons and illustrations. Coordinates are
@@ -163,6 +163,32 @@ public sealed class PixelCanvas
                 Blend(x, y, c, k);
             }
         return this;
+    }
+
+    /// <summary>Four corner brackets of a frame (a scan or camera frame) round the rectangle at (x, y), arms of <paramref name="arm"/> pixels.</summary>
+    public PixelCanvas CornerBrackets(float x, float y, float w, float h, float arm, float width, Color color)
+    {
+        float x1 = x + w, y1 = y + h;
+        Path([new(x, y + arm), new(x, y), new(x + arm, y)], width, color);
+        Path([new(x1 - arm, y), new(x1, y), new(x1, y + arm)], width, color);
+        Path([new(x1, y1 - arm), new(x1, y1), new(x1 - arm, y1)], width, color);
+        Path([new(x + arm, y1), new(x, y1), new(x, y1 - arm)], width, color);
+        return this;
+    }
+
+    /// <summary>A polygon with a copy of it in <paramref name="shadow"/> colour behind, moved by <paramref name="offset"/> (a cut or drop shadow).</summary>
+    public PixelCanvas ShadowedPolygon(ReadOnlySpan<Vector2> points, Color c, Vector2 offset, Color shadow)
+    {
+        Polygon(Offset(points, offset), shadow);
+        return Polygon(points, c);
+    }
+
+    /// <summary>The points moved by <paramref name="by"/>.</summary>
+    public static Vector2[] Offset(ReadOnlySpan<Vector2> points, Vector2 by)
+    {
+        var moved = new Vector2[points.Length];
+        for (int i = 0; i < points.Length; i++) moved[i] = points[i] + by;
+        return moved;
     }
 
     /// <summary>Paints <paramref name="c"/> where the signed distance (pixels, negative inside) is below zero, within the box.</summary>
