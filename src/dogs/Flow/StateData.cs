@@ -1,3 +1,4 @@
+using Kestrel.Dogs.Screens;
 using Kestrel.Platform;
 
 namespace Kestrel.Dogs.Flow;
@@ -7,6 +8,7 @@ public sealed class StateData
 {
     public string stateName = "";
     public ApplicationStates state;
+    public UIFader? uiController;
     public StateCommunicator? stateCommunicator;
     public StateController? stateController;
     public Dictionary<string, StateTargetEvent> targetDictionary = new(StringComparer.Ordinal);
@@ -29,6 +31,7 @@ public sealed class StateData
 
     public void EnableState()
     {
+        uiController?.TriggerFade(true);
         enableEvents.Invoke();
         stateController?.ActivateController();
     }
@@ -36,6 +39,7 @@ public sealed class StateData
     public void DisableState()
     {
         disableEvents.Invoke();
+        uiController?.TriggerFade(false);
         stateController?.DeactivateController();
     }
 

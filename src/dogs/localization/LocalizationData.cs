@@ -1,4 +1,5 @@
 using Kestrel.Platform;
+using Kestrel.Platform.Services;
 using Kestrel.Platform.Rendering;
 
 namespace Kestrel.Dogs.Localization;

@@ -1,6 +1,7 @@
 using Kestrel.Dogs.Localization;
 using Kestrel.Platform;
 using Kestrel.Platform.Hosting;
+using Kestrel.Platform.Services;
 using Kestrel.Platform.UI;
 
 namespace Kestrel.Dogs.Tests.Localization;
@@ -182,12 +183,19 @@ public sealed class LocalizationManagerTests : IDisposable
         Assert.False(table.StringDataExists("KEPT", out _));
     }
 
-    [Theory]
-    [InlineData("de", SystemLanguage.German)]
-    [InlineData("ru_RU.UTF-8", SystemLanguage.Russian)]
-    [InlineData("pt-BR", SystemLanguage.Portuguese)]
-    [InlineData("C.UTF-8", SystemLanguage.Unknown)]
-    [InlineData("", SystemLanguage.Unknown)]
-    public void Language_codes_map_onto_the_languages(string code, SystemLanguage expected) =>
-        Assert.Equal(expected, PhoneLanguage.FromCode(code));
+    [Fact]
+    public void The_language_comes_from_the_platform_by_default()
+    {
+        using var host = new HeadlessHost(language: SystemLanguage.French);
+        host.LoadMainScene("Main", _ => { });
+        var play = Element("play", "authored");
+        new Node("Localization").AddComponent<LocalizationManager>(m =>
+        {
+            m.localizationData = EnglishAndFrench();
+            m.sceneLocalizations = [play];
+        });
+        host.Step();
+
+        Assert.Equal("Jouer", play.thisText!.text);
+    }
 }
