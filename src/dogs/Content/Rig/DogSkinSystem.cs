@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Kestrel.Platform;
 
 namespace Kestrel.Dogs.Content.Rig;
@@ -5,20 +6,12 @@ namespace Kestrel.Dogs.Content.Rig;
 /// <summary>Deforms every live dog skin after the late updates and before the frame is rendered.</summary>
 internal sealed class DogSkinSystem
 {
+    private static readonly ConditionalWeakTable<Engine, DogSkinSystem> PerEngine = new();
     private readonly List<DogSkin> _skins = [];
 
     private DogSkinSystem(Engine engine) => engine.AddSystem(FramePhase.MainThreadQueue, Step);
 
-    public static DogSkinSystem For(Engine engine)
-    {
-        var s = engine.GetService<DogSkinSystem>();
-        if (s is null)
-        {
-            s = new DogSkinSystem(engine);
-            engine.SetService(s);
-        }
-        return s;
-    }
+    public static DogSkinSystem For(Engine engine) => PerEngine.GetValue(engine, static e => new DogSkinSystem(e));
 
     public void Add(DogSkin skin) => _skins.Add(skin);
 
