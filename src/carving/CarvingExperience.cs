@@ -12,9 +12,8 @@ public sealed class CarvingExperience : IExperience
 {
     public string Name => "carving";
 
-    public void Install(Engine engine)
-    {
-    }
+    /// <summary>The carving's shaders and layers (see <see cref="CarvingAssets"/>).</summary>
+    public void Install(Engine engine) => CarvingAssets.Register();
 
     public void AssembleContent(Scene scene) => CarvingScene.Assemble(scene);
 }

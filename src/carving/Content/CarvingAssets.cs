@@ -4,8 +4,9 @@ namespace Kestrel.Carving.Content;
 
 /// <summary>
 /// What the carving experience brings to the engine besides its scene: its shaders (the GLSL
-/// sources embedded in this assembly) and its layers. Registering is done once per process;
-/// the scene assembly and the pumpkin content call it, so either can be built on its own.
+/// sources embedded in this assembly) and its layers. Registering is done once per process:
+/// the experience's install step calls it, and so does the pumpkin content, which is also
+/// built on its own (renders, benchmarks).
 /// </summary>
 public static class CarvingAssets
 {

@@ -36,7 +36,6 @@ public static class CarvingScene
 
     public static void Assemble(Scene scene)
     {
-        CarvingAssets.Register();
         // The session link comes first on the root, so every component below finds the main scene.
         var root = new Node("Carving");
         root.AddComponent<AccessSceneData>();
