@@ -97,7 +97,7 @@ public static class DogScene
         // Dogs and their selection.
         var selection = panels.Select.Node;
         var dogs = parts.Dogs();
-        parts.Icons?.Invoke(dogs);
+        if (parts.Portraits) DogSceneContent.AddPortraitStudio(root, dogs);
         h.Display = selection.AddComponent<DogDisplayManager>(m =>
         {
             m.dogData = dogs.ToArray();
@@ -151,7 +151,7 @@ public static class DogScene
 
         h.Localization = root.AddComponent<LocalizationManager>(m =>
         {
-            m.localizationData = DogTexts.BuildTables(parts.Texts);
+            m.localizationData = DogTexts.BuildTables();
             m.sceneLocalizations = root.GetComponentsInChildren<TextLocalization>(includeInactive: true).ToArray();
         });
         return h;

@@ -23,9 +23,6 @@ public sealed record DogSceneParts
     /// <summary>Adds the sound table and the button sound under the root; null leaves the scene silent.</summary>
     public Action<Node>? Audio { get; init; }
 
-    /// <summary>Renders each dog's button picture from its model; null keeps the pictures the dogs came with.</summary>
-    public Action<IReadOnlyList<DogData>>? Icons { get; init; }
-
-    /// <summary>More texts to translate (the content's own screens): id, note, then one text per language of the tables.</summary>
-    public IReadOnlyList<(string Id, string Context, string[] Texts)> Texts { get; init; } = [];
+    /// <summary>Renders each dog's button picture from its model (needs templates made by the dog content).</summary>
+    public bool Portraits { get; init; }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrel.Dogs.Content.Screens;
 using Kestrel.Dogs.Localization;
 using Kestrel.Dogs.Screens;
 using Kestrel.Dogs.Selection;
@@ -239,29 +240,8 @@ public static class DogSceneScreens
         UIFactory.Image(p.InteractPrompt.Node, Chip, SpriteFactory.RoundedRect(520, 100, 50f));
         Localized(UIFactory.Stretch(p.InteractPrompt.Node, "Text", 20f), DogTexts.InteractPrompt, 36, Cream, style: FontStyle.Bold);
 
-        // Play | Pose switch above the capture button: the knob slides from one half to the other.
-        var sw = UIFactory.Rect(panel.Node, "Mode Switch", new Vector2(0.5f, 0f), new Vector2(0f, 420f), new Vector2(400f, 88f));
-        p.ModeSwitch = UIFactory.Button(sw, Chip, sprite: SpriteFactory.RoundedRect(400, 88, 44f));
-        var knob = UIFactory.Rect(sw, "Knob", new Vector2(0.5f, 0.5f), new Vector2(-98f, 0f), new Vector2(196f, 76f));
-        UIFactory.Image(knob, Sky, SpriteFactory.RoundedRect(196, 76, 38f));
-        var play = UIFactory.Rect(sw, "Play", new Vector2(0.5f, 0.5f), new Vector2(-98f, 0f), new Vector2(180f, 70f));
-        Localized(play, DogTexts.ModePlay, 30, Cream, style: FontStyle.Bold).resizeTextForBestFit = true;
-        var pose = UIFactory.Rect(sw, "Pose", new Vector2(0.5f, 0.5f), new Vector2(98f, 0f), new Vector2(180f, 70f));
-        Localized(pose, DogTexts.ModePose, 30, Cream, style: FontStyle.Bold).resizeTextForBestFit = true;
-        foreach (var t in new[] { play, pose }) t.GetComponent<Text>()!.resizeTextMaxSize = 30;
-        var slide = new AnimationClip("Mode Switch Slide")
-            .Curve("Knob", "RectTransform.anchoredPosition.x", AnimationCurve.EaseInOut(0f, -98f, 0.25f, 98f));
-        var anim = sw.AddComponent<Kestrel.Platform.Animation.Animation>(a =>
-        {
-            a.clip = slide;
-            a.AddClip(slide);
-        });
-        p.ModeSwitcher = sw.AddComponent<DogModeSwitcher>(s =>
-        {
-            s.anim = anim;
-            s.clipName = slide.Name;
-            s.switchButton = p.ModeSwitch;
-        });
+        // Play | Pose switch above the capture button.
+        (p.ModeSwitch, p.ModeSwitcher, _) = DogScreens.BuildModeSwitch(panel.Node, new Vector2(0.5f, 0f), new Vector2(0f, 380f));
 
         p.SelfieButton = Pill(panel.Node, "Selfie Button", new Vector2(1f, 0f), new Vector2(-30f, 150f), new Vector2(170f, 84f), DogTexts.Selfie, Chip, Cream, 28);
 
