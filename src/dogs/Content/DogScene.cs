@@ -60,7 +60,8 @@ public static class DogScene
         root.AddComponent<ImageTargetLibraryManager>(m => { m.contentImageLibrary = library; m.maxNumberOfMovingImages = 1; });
         root.AddComponent<ContentPointCloudManager>(m => m.activeOnLoad = true);
         root.AddComponent<ContentAnchorManager>(m => m.activeOnLoad = true);
-        root.AddComponent<ContentPlaneManager>(m => { m.detectionMode = PlaneDetectionMode.Horizontal; m.activeOnLoad = true; });
+        // Plane detection stays off until the floor stage turns it on, so the floor manager hears of every plane.
+        root.AddComponent<ContentPlaneManager>(m => m.detectionMode = PlaneDetectionMode.Horizontal);
         root.AddComponent<ContentRaycastManager>(m => m.activeOnLoad = true);
         root.AddComponent<UIFadeDataManager>(m => m.sceneFadeData = new FadeData { fadeDuration = 0.35f });
         parts.Audio?.Invoke(root);
@@ -193,8 +194,6 @@ public static class DogScene
 
         S(viewing).uiController = panels.View;
         S(viewing).stateCommunicator = viewingCommunicator;
-        // The dog settles on the floor once the user looks for it.
-        S(viewing).enableEvents.AddPersistentListener(h.Floor, f => f.Enabled = true);
         S(viewing).enableEvents.AddPersistentListener(h.InView, d => d.SetDogInViewDetection(true));
         S(viewing).disableEvents.AddPersistentListener(h.InView, d => d.SetDogInViewDetection(false));
         S(viewing).stateTargets = [Rescan(h)];
@@ -202,6 +201,8 @@ public static class DogScene
 
         S(interacting).uiController = panels.Interact;
         S(interacting).stateCommunicator = interactCommunicator;
+        // The dog stays on the box until the user has found it; then it settles on the floor below.
+        S(interacting).enableEvents.AddPersistentListener(h.Floor, f => f.Enabled = true);
         S(interacting).enableEvents.AddPersistentListener(capture, c => c.SetVisibility(true));
         S(interacting).disableEvents.AddPersistentListener(capture, c => c.SetVisibility(false));
         var selectDog = new StateTarget("select_dog", selecting);

@@ -19,7 +19,9 @@ public static class DogSceneContent
 
     /// <summary>The selfie dog stands three-quarter on to the camera, beside the user.</summary>
     public static readonly Vector3 SelfieTurn = new(0f, 205f, 0f);
-    public const float SelfieDistance = 1.6f;
+    /// <summary>In front of the user's head (at arm's length), so the dog is not hidden behind it; small enough to sit on a shoulder.</summary>
+    public const float SelfieDistance = 0.4f;
+    public const float SelfieScale = 0.28f;
 
     public static DogSceneParts Standard() => new()
     {
@@ -42,6 +44,7 @@ public static class DogSceneContent
     {
         var p = new DogProportions(breed);
         root.LocalRotation = MathX.Euler(SelfieTurn);
+        root.LocalScale = new Vector3(SelfieScale);
         // The point put on the camera ray: the middle of the chest.
         var anchor = new Node("Selfie Anchor", root) { LocalPosition = new Vector3(0f, p.chestY, p.chestZ * 0.5f) };
         root.AddComponent<DogSelfieController>(c =>

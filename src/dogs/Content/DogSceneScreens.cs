@@ -223,7 +223,7 @@ public static class DogSceneScreens
     {
         var panel = Fader(UIFactory.Stretch(canvas, "View Panel"));
         HintChip(panel.Node, "Hint", new Vector2(0.5f, 0f), new Vector2(0f, 160f), new Vector2(620f, 110f), DogTexts.ViewHint, 32);
-        var rescan = Pill(panel.Node, "Rescan Button", new Vector2(1f, 1f), new Vector2(-30f, -50f), new Vector2(230f, 84f), DogTexts.Rescan, Chip, Cream, 28);
+        var rescan = Pill(panel.Node, "View Rescan Button", new Vector2(1f, 1f), new Vector2(-30f, -50f), new Vector2(230f, 84f), DogTexts.Rescan, Chip, Cream, 28);
         return (panel, rescan);
     }
 
@@ -233,10 +233,13 @@ public static class DogSceneScreens
         p.Interact = panel;
         var bar = UIFactory.Rect(panel.Node, "Navigation Bar", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(720f, NavigationBarHeight), new Vector2(0.5f, 1f));
         p.Dogs = Pill(bar, "Dogs Button", new Vector2(0f, 0.5f), new Vector2(30f, -10f), new Vector2(200f, 84f), DogTexts.Dogs, Chip, Cream, 28);
-        p.InteractRescan = Pill(bar, "Rescan Button", new Vector2(1f, 0.5f), new Vector2(-30f, -10f), new Vector2(230f, 84f), DogTexts.Rescan, Chip, Cream, 28);
+        // Below the dogs button: the capture screen's camera switch has the top right corner.
+        p.InteractRescan = Pill(bar, "Interact Rescan Button", new Vector2(0f, 0.5f), new Vector2(30f, -110f), new Vector2(230f, 84f), DogTexts.Rescan, Chip, Cream, 28);
 
         // The prompt to touch the dog is its own panel: it fades out at the first touch.
-        p.InteractPrompt = Fader(UIFactory.Rect(panel.Node, "Interact Prompt", new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(520f, 100f)));
+        p.InteractPrompt = Fader(UIFactory.Rect(panel.Node, "Interact Prompt", new Vector2(0.5f, 1f), new Vector2(0f, -280f), new Vector2(520f, 100f)));
+        // Shown until the first touch (the interaction panel around it fades with its state).
+        p.InteractPrompt.Node.GetComponent<CanvasGroup>()!.alpha = 1f;
         UIFactory.Image(p.InteractPrompt.Node, Chip, SpriteFactory.RoundedRect(520, 100, 50f));
         Localized(UIFactory.Stretch(p.InteractPrompt.Node, "Text", 20f), DogTexts.InteractPrompt, 36, Cream, style: FontStyle.Bold);
 
@@ -246,7 +249,7 @@ public static class DogSceneScreens
         p.SelfieButton = Pill(panel.Node, "Selfie Button", new Vector2(1f, 0f), new Vector2(-30f, 150f), new Vector2(170f, 84f), DogTexts.Selfie, Chip, Cream, 28);
 
         // The pose hint: an animator shows it ("Display") and hides it ("Reset").
-        var hint = UIFactory.Rect(panel.Node, "Pose Hint", new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(600f, 100f));
+        var hint = UIFactory.Rect(panel.Node, "Pose Hint", new Vector2(0.5f, 1f), new Vector2(0f, -280f), new Vector2(600f, 100f));
         hint.AddComponent<CanvasGroup>(g => g.alpha = 0f);
         UIFactory.Image(hint, Chip, SpriteFactory.RoundedRect(600, 100, 50f));
         Localized(UIFactory.Stretch(hint, "Text", 22f), DogTexts.PoseHint, 30, Cream);
@@ -275,16 +278,17 @@ public static class DogSceneScreens
     {
         var panel = Fader(UIFactory.Stretch(canvas, "Selfie Panel"));
         p.Selfie = panel;
-        p.SelfieBack = Pill(panel.Node, "Back Button", new Vector2(0f, 1f), new Vector2(30f, -60f), new Vector2(200f, 84f), DogTexts.Back, Chip, Cream, 28);
+        p.SelfieBack = Pill(panel.Node, "Selfie Back Button", new Vector2(0f, 0f), new Vector2(30f, 150f), new Vector2(170f, 84f), DogTexts.Back, Chip, Cream, 28);
         // The badge sits in the navigation bar's place in the rear view and moves below it in the selfie view.
         var badge = UIFactory.Rect(panel.Node, "Selfie Badge", new Vector2(0.5f, 1f), new Vector2(0f, 0f), new Vector2(480f, 96f), new Vector2(0.5f, 1f));
         UIFactory.Image(badge, Chip, SpriteFactory.RoundedRect(480, 96, 48f));
-        Localized(UIFactory.Stretch(badge, "Text", 20f), DogTexts.SelfieHint, 28, Cream).resizeTextForBestFit = true;
-        badge.GetComponentInChildren<Text>()!.resizeTextMaxSize = 28;
+        var badgeText = Localized(UIFactory.Stretch(badge, "Text", 20f), DogTexts.SelfieHint, 28, Cream);
+        badgeText.resizeTextForBestFit = true;
+        badgeText.resizeTextMaxSize = 28;
         var bar = UIFactory.Rect(panel.Node, "Navigation Bar", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(720f, NavigationBarHeight), new Vector2(0.5f, 1f));
         p.SelfieBadge = badge.AddComponent<SelfieModeSwitcher>(s => s.navigationBar = bar.GetComponent<RectTransform>());
-        // Where the selfie dog stands: to the user's side, low in the picture.
-        var anchor = UIFactory.Rect(panel.Node, "Selfie Dog Anchor", new Vector2(0.74f, 0.3f), Vector2.Zero, new Vector2(10f, 10f));
+        // Where the selfie dog stands: on the user's shoulder, low and to the side of the picture.
+        var anchor = UIFactory.Rect(panel.Node, "Selfie Dog Anchor", new Vector2(0.84f, 0.15f), Vector2.Zero, new Vector2(10f, 10f));
         p.SelfieAnchor = anchor.AddComponent<WorldUIAnchor>();
     }
 }

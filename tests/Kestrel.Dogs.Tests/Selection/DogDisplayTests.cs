@@ -75,7 +75,7 @@ public sealed class DogDisplayTests : IDisposable
         var (_, grid) = Display(Dogs(13));
         var children = grid.Node.Children;
         Assert.Equal(13, children.Count);
-        Assert.All(children.Take(12), c => Assert.StartsWith("Regular", c.Name));
+        Assert.Equal(Enumerable.Range(0, 12).Select(i => "Dog Dog " + i), children.Take(12).Select(c => c.Name));
         var fill = children[12];
         var wide = Assert.Single(fill.Children);
         var layout = grid.layoutGroup!;
@@ -92,7 +92,7 @@ public sealed class DogDisplayTests : IDisposable
     {
         var (_, grid) = Display(Dogs(8));
         Assert.Equal(8, grid.Node.ChildCount);
-        Assert.All(grid.Node.Children, c => Assert.StartsWith("Regular", c.Name));
+        Assert.All(grid.Node.Children, c => Assert.NotNull(c.GetComponent<DogSelectionButton>()));
         var layout = grid.layoutGroup!;
         Assert.Equal((100, 100), (layout.padding.left, layout.padding.right));
         // Width bound: (1000 − 200 − 3 × 20) / 4 = 185; height bound: (1400 − (30 + 100)) / 2 − 50 = 585.
