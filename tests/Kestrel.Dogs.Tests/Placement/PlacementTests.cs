@@ -173,6 +173,8 @@ public sealed class PlacementTests : IDisposable
         display.dogData[0].dogUIData.buttonAction!();
         var dog = display.worldDog!;
 
+        // The box's own top is a plane too, right under the dog's feet; the dog goes past it to the floor.
+        _rig.Device.PlaneList.Add(Plane(_rig.Device.NewId(), 0.4f, 0.3f, BoxPose.Position.Y) with { Pose = new Pose(BoxPose.Position - new Vector3(0f, 0.001f, 0f), Quaternion.Identity) });
         _rig.Device.PlaneList.Add(Plane(_rig.Device.NewId(), 3f, 3f));
         _rig.Host.Step();
         _rig.Host.Step();
@@ -185,6 +187,11 @@ public sealed class PlacementTests : IDisposable
         Assert.True(Vector3.Distance(new Vector3(BoxPose.Position.X, 0f, BoxPose.Position.Z), dog.Node.Position) < 1e-3f, $"dog at {dog.Node.Position}");
         Assert.Single(_rig.Main.Origin.GetComponentsInChildren<ARAnchor>());
         Assert.True(floor.FoundGround);
+
+        // Further reports of the same floor leave the dog on its anchor.
+        _rig.Host.StepFrames(3);
+        Assert.Same(floorAnchor.Node, dog.Node.Parent);
+        Assert.Single(_rig.Host.LogSink.Lines, l => l.StartsWith("DogPlaneAnchorManager: dog placed"));
     }
 
     [Fact]
