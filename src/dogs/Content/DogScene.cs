@@ -242,7 +242,9 @@ public static class DogScene
         text.resizeTextForBestFit = true;
         text.resizeTextMaxSize = text.fontSize;
         text.resizeTextMinSize = 16;
-        hint.AddComponent<TextLocalization>(l => l.data = new LocalizationStringData(DogTexts.CaptureHint, "", ""));
+        var localization = hint.AddComponent<TextLocalization>(l => l.data = new LocalizationStringData(DogTexts.CaptureHint, "", ""));
+        // The capture controls start hidden, so the element's own listener is not there yet when the language is applied.
+        localization.onLanguageChanged!.AddPersistentListener(s => text.text = s);
     }
 
     /// <summary>What photos show: the camera picture (room or user) and the dogs, without guides or controls.</summary>
