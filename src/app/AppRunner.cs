@@ -27,6 +27,11 @@ public static class AppRunner
             Console.Error.WriteLine("kestrel: " + e.Message);
             return 2;
         }
+        if (options.Language is not null && !SystemLanguageCodes.TryParse(options.Language, out _))
+        {
+            Console.Error.WriteLine($"kestrel: --lang: '{options.Language}' is not a language code (for example en, fr, de)");
+            return 2;
+        }
 
         var memory = new MemoryLogSink();
         var console = new ConsoleLogSink();
@@ -54,6 +59,8 @@ public static class AppRunner
             {
                 Log.RemoveSink(file);
                 file.Dispose();
+                if (file.LostLines > 0)
+                    Console.Error.WriteLine($"kestrel: {file.LostLines} log lines could not be written to {file.FilePath}: {file.FirstFailure}");
             }
         }
     }
@@ -63,12 +70,12 @@ public static class AppRunner
         var sim = settings.Simulation;
         if (options.NoFaceTracking) sim.FaceTracking = false;
         var (w, h) = options.PhoneSize ?? (settings.PhoneWidth, settings.PhoneHeight);
-        SystemLanguage? language = null;
-        if (options.Language is not null)
+        if (DisplayCheck.Problem() is { } noDisplay)
         {
-            if (SystemLanguageCodes.TryParse(options.Language, out var parsed)) language = parsed;
-            else throw new InvalidOperationException($"'{options.Language}' is not a language code (for example en, fr, de)");
+            Log.Error("kestrel: " + noDisplay);
+            return ExitCannotStart;
         }
+        SystemLanguage? language = options.Language is null ? null : SystemLanguageCodes.TryParse(options.Language, out var parsed) ? parsed : null;
         using var app = new SimulatorApp(new SimulatorOptions
         {
             Simulation = sim,
@@ -81,6 +88,8 @@ public static class AppRunner
             LaunchUrl = options.DeepLink ?? "",
         });
         Log.Info($"Kestrel: starting the {options.Experience} experience on a simulated phone of {w} x {h} pixels");
+        if (language is not null) Log.Info($"Kestrel: the phone's language is {app.Services.SystemInfo.Language}");
+        if (!string.IsNullOrEmpty(options.DeepLink)) Log.Info($"Kestrel: opened with the link {app.Services.DeepLinks.LaunchUrl}");
         ExperienceCatalog.Install(app.Engine, options.Experience);
         app.LoadMainScene(MainScene.Name, _ => MainScene.Assemble(new MainScene.Settings { ImageLibrary = app.PrintLibrary, AutomaticLoad = true }));
         if (options.DrawingFile is not null && !app.LoadDrawing(options.DrawingFile, out var drawingError))
@@ -91,10 +100,10 @@ public static class AppRunner
         int exit = 0;
         while (!app.Host.CloseRequested)
         {
-            double dt = Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 1.0 / 240, 0.1);
             app.RunFrame();
             automation.EndFrame();
-            if (runner is not null && runner.Tick(dt) != ScriptStatus.Running)
+            // Script steps are timed by the engine's clock, as the frame tasks they wait on are.
+            if (runner is not null && runner.Tick(app.Engine.Clock.UnscaledDeltaTimeAsDouble) != ScriptStatus.Running)
             {
                 if (runner.Status == ScriptStatus.Failed)
                 {
@@ -104,6 +113,13 @@ public static class AppRunner
                 break;
             }
             if (options.QuitAfter is { } limit && app.Engine.Clock.RealTimeAsDouble >= limit) break;
+        }
+        if (runner is { Status: ScriptStatus.Running })
+        {
+            // Exit code 0 means every step passed; a script that did not get to its end did not.
+            string why = app.Host.CloseRequested ? "the window was closed" : $"--quit-after {options.QuitAfter} s was reached";
+            Console.Error.WriteLine($"kestrel: the script was cut short: {why} during {runner.CurrentStep?.Describe() ?? "its first step"}");
+            exit = ExitScriptFailed;
         }
         if (options.ScreenshotFile is not null)
         {

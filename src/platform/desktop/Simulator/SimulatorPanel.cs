@@ -42,7 +42,7 @@ public sealed class SimulatorPanel : ISidePanel
     {
         _message = message;
         _messageIsError = error;
-        _messageUntil = Raylib.GetTime() + 8;
+        _messageUntil = Engine.Current.Clock.RealTimeAsDouble + 8;
     }
 
     public void Draw(SidePanelContext panel)
@@ -54,13 +54,17 @@ public sealed class SimulatorPanel : ISidePanel
         Line(panel, $"Session: {state}", body, state == ARSessionState.SessionTracking ? PanelUi.Good : PanelUi.Accent);
         var images = _services.Images;
         var box = images?.trackables.Values.FirstOrDefault();
-        Line(panel, box is null ? "Box print: not seen yet" : $"Box print: {box.trackingState}", body,
-            box?.trackingState == TrackingState.Tracking ? PanelUi.Good : PanelUi.DimText);
+        // What the phone knows now: with image tracking off, a print seen earlier keeps its last state, which is not news.
+        bool imagesOn = images is { IsActiveAndEnabled: true };
+        string boxLine = box is null ? "Box print: not seen yet"
+            : !imagesOn ? "Box print: not looked for (image tracking off)"
+            : $"Box print: {box.trackingState}";
+        Line(panel, boxLine, body, imagesOn && box?.trackingState == TrackingState.Tracking ? PanelUi.Good : PanelUi.DimText);
         var planes = _services.Planes;
         var clouds = _services.Clouds;
         Line(panel, $"Planes: {planes?.trackableCount ?? 0}    Feature points: {clouds?.featurePointCount ?? 0}", body, PanelUi.TextColor);
         var p = _device.Phone.Position;
-        Line(panel, $"Phone at ({p.X:0.00}, {p.Y:0.00}, {p.Z:0.00}) m, {_device.CurrentFacing} camera", body, PanelUi.DimText);
+        Line(panel, $"Phone at ({Readout.Number(p.X)}, {Readout.Number(p.Y)}, {Readout.Number(p.Z)}) m, {_device.CurrentFacing} camera", body, PanelUi.DimText);
         panel.Take(6);
 
         Heading(panel, "Drawing on the box", title);
@@ -96,7 +100,7 @@ public sealed class SimulatorPanel : ISidePanel
         if (_ui.Button(new Rectangle(r.X, r.Y, half, r.Height), "Debug (F1)", _controls.DebugOverlay)) _controls.DebugOverlay = !_controls.DebugOverlay;
         if (_ui.Button(new Rectangle(r.X + half + 8, r.Y, half, r.Height), "Help (H)", _controls.Help)) _controls.Help = !_controls.Help;
 
-        if (_message is not null && Raylib.GetTime() < _messageUntil)
+        if (_message is not null && Engine.Current.Clock.RealTimeAsDouble < _messageUntil)
         {
             panel.Take(4);
             foreach (var line in Wrap(_message, panel.Bounds.Width - 2 * panel.Padding, body))
@@ -150,7 +154,7 @@ public sealed class SimulatorPanel : ISidePanel
         string shown = _path.Length == 0 && !_pathFocused ? "/path/to/drawing.png" : _path;
         // Keep the end of a long path in view.
         while (shown.Length > 1 && _ui.Measure(shown, 14f) > r.Width - 16) shown = shown[1..];
-        _ui.Text(shown + (_pathFocused && (int)(Raylib.GetTime() * 2) % 2 == 0 ? "|" : ""), new Vector2(r.X + 8, r.Y + (r.Height - 14) / 2), 14f,
+        _ui.Text(shown + (_pathFocused && (int)(Engine.Current.Clock.RealTimeAsDouble * 2) % 2 == 0 ? "|" : ""), new Vector2(r.X + 8, r.Y + (r.Height - 14) / 2), 14f,
             _path.Length == 0 && !_pathFocused ? PanelUi.DimText : PanelUi.TextColor);
     }
 
