@@ -60,8 +60,7 @@ public static class DogScene
         root.AddComponent<ImageTargetLibraryManager>(m => { m.contentImageLibrary = library; m.maxNumberOfMovingImages = 1; });
         root.AddComponent<ContentPointCloudManager>(m => m.activeOnLoad = true);
         root.AddComponent<ContentAnchorManager>(m => m.activeOnLoad = true);
-        // Plane detection stays off until the floor stage turns it on, so the floor manager hears of every plane.
-        root.AddComponent<ContentPlaneManager>(m => m.detectionMode = PlaneDetectionMode.Horizontal);
+        root.AddComponent<ContentPlaneManager>(m => { m.detectionMode = PlaneDetectionMode.Horizontal; m.activeOnLoad = true; });
         root.AddComponent<ContentRaycastManager>(m => m.activeOnLoad = true);
         root.AddComponent<UIFadeDataManager>(m => m.sceneFadeData = new FadeData { fadeDuration = 0.35f });
         parts.Audio?.Invoke(root);
