@@ -29,7 +29,10 @@ public class DogsInteractingBench
         _app.Engine.Scenes.Register(DogScene.SceneName, scene => _dogs = DogScene.Assemble(scene, DogSceneContent.Standard()));
         _app.LoadMainScene(MainScene.Name, _ => MainScene.Assemble(new MainScene.Settings { ImageLibrary = _app.PrintLibrary, AutomaticLoad = true }));
 
-        // Played as far as interacting, as a person would reach it.
+        // Played as far as interacting, as a person would reach it: the content restarts the session,
+        // which finds its place again while the phone is held still, and then tracks once it moves.
+        for (int i = 0; i < 60 && _dogs is null; i++) _app.RunFrame(1.0 / 60.0);
+        for (int i = 0; i < 120; i++) _app.RunFrame(1.0 / 60.0);
         Until(() => _dogs?.Flow is { CurrentState: ApplicationStates.tutorial }, 30);
         _dogs!.Flow.CompleteCurrentState();
         Until(() => _dogs.Flow.CurrentState == ApplicationStates.selecting, 30);
