@@ -81,7 +81,7 @@ public static class AppRunner
             LaunchUrl = options.DeepLink ?? "",
         });
         Log.Info($"Kestrel: starting the {options.Experience} experience on a simulated phone of {w} x {h} pixels");
-        ExperienceCatalog.Install(app.Engine, options.Experience);
+        ExperienceCatalog.Install(app.Engine, options.Experience, options.Gallery ? "gallery" : null);
         app.LoadMainScene(MainScene.Name, _ => MainScene.Assemble(new MainScene.Settings { ImageLibrary = app.PrintLibrary, AutomaticLoad = true }));
         if (options.DrawingFile is not null && !app.LoadDrawing(options.DrawingFile, out var drawingError))
             Console.Error.WriteLine("kestrel: " + drawingError);
