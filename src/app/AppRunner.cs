@@ -27,6 +27,11 @@ public static class AppRunner
             Console.Error.WriteLine("kestrel: " + e.Message);
             return 2;
         }
+        if (options.Language is not null && !SystemLanguageCodes.TryParse(options.Language, out _))
+        {
+            Console.Error.WriteLine($"kestrel: --lang: '{options.Language}' is not a language code (for example en, fr, de)");
+            return 2;
+        }
 
         var memory = new MemoryLogSink();
         var console = new ConsoleLogSink();
@@ -63,12 +68,7 @@ public static class AppRunner
         var sim = settings.Simulation;
         if (options.NoFaceTracking) sim.FaceTracking = false;
         var (w, h) = options.PhoneSize ?? (settings.PhoneWidth, settings.PhoneHeight);
-        SystemLanguage? language = null;
-        if (options.Language is not null)
-        {
-            if (SystemLanguageCodes.TryParse(options.Language, out var parsed)) language = parsed;
-            else throw new InvalidOperationException($"'{options.Language}' is not a language code (for example en, fr, de)");
-        }
+        SystemLanguage? language = options.Language is null ? null : SystemLanguageCodes.TryParse(options.Language, out var parsed) ? parsed : null;
         using var app = new SimulatorApp(new SimulatorOptions
         {
             Simulation = sim,
@@ -81,6 +81,8 @@ public static class AppRunner
             LaunchUrl = options.DeepLink ?? "",
         });
         Log.Info($"Kestrel: starting the {options.Experience} experience on a simulated phone of {w} x {h} pixels");
+        if (language is not null) Log.Info($"Kestrel: the phone's language is {app.Services.SystemInfo.Language}");
+        if (!string.IsNullOrEmpty(options.DeepLink)) Log.Info($"Kestrel: opened with the link {app.Services.DeepLinks.LaunchUrl}");
         ExperienceCatalog.Install(app.Engine, options.Experience, options.Gallery ? "gallery" : null);
         app.LoadMainScene(MainScene.Name, _ => MainScene.Assemble(new MainScene.Settings { ImageLibrary = app.PrintLibrary, AutomaticLoad = true }));
         if (options.DrawingFile is not null && !app.LoadDrawing(options.DrawingFile, out var drawingError))
@@ -91,10 +93,10 @@ public static class AppRunner
         int exit = 0;
         while (!app.Host.CloseRequested)
         {
-            double dt = Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 1.0 / 240, 0.1);
             app.RunFrame();
             automation.EndFrame();
-            if (runner is not null && runner.Tick(dt) != ScriptStatus.Running)
+            // Script steps are timed by the engine's clock, as the frame tasks they wait on are.
+            if (runner is not null && runner.Tick(app.Engine.Clock.UnscaledDeltaTimeAsDouble) != ScriptStatus.Running)
             {
                 if (runner.Status == ScriptStatus.Failed)
                 {

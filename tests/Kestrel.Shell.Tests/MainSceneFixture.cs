@@ -1,10 +1,11 @@
-using System.Numerics;
 using Kestrel.Platform;
 using Kestrel.Platform.AR;
 using Kestrel.Platform.Hosting;
 using Kestrel.Platform.Input;
 using Kestrel.Platform.Rendering;
 using Kestrel.Shell;
+using Kestrel.TestKit;
+using System.Numerics;
 
 namespace Kestrel.Shell.Tests;
 
@@ -15,8 +16,9 @@ namespace Kestrel.Shell.Tests;
 /// </summary>
 public sealed class MainSceneFixture : IDisposable
 {
-    public HeadlessHost Host { get; }
-    public ScriptedARProvider Device { get; } = new();
+    public ContentSceneRig Rig { get; }
+    public HeadlessHost Host => Rig.Host;
+    public ScriptedARProvider Device => Rig.Scripted;
     public Node Link = null!, Session = null!, Origin = null!, Camera = null!, Trackables = null!;
     public Node LoadButton = null!, UnloadButton = null!;
     public MainSceneManager Cleaner = null!;
@@ -25,10 +27,7 @@ public sealed class MainSceneFixture : IDisposable
 
     public MainSceneFixture(bool automaticLoad = false, Action<Scene>? content = null)
     {
-        Host = new HeadlessHost();
-        ARRuntime.Install(Host.Engine, Device);
-        if (content is not null) Host.Scenes.Register("Content", content);
-        Host.LoadMainScene("Main", _ => Assemble(automaticLoad));
+        Rig = new ContentSceneRig(content: content, mainScene: _ => Assemble(automaticLoad));
     }
 
     private void Assemble(bool automaticLoad)
@@ -85,5 +84,5 @@ public sealed class MainSceneFixture : IDisposable
         return images.trackables.Values.First();
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => Rig.Dispose();
 }

@@ -28,8 +28,6 @@ public static class CarvingScene
 {
     public const string SceneName = "Content";
     public const string AlbumName = "Kestrel Carving";
-    public static string PrintImageName => BoxDescription.Standard.PrintName;
-    public static Vector2 PrintSize => BoxDescription.Standard.PrintSize;
 
     /// <summary>Width of the pumpkin on the box; the face set-up's threefold scale makes it head-sized.</summary>
     public const float PumpkinSize = 0.12f;
@@ -42,7 +40,8 @@ public static class CarvingScene
         root.AddComponent<SceneHandler>();
 
         var library = new ReferenceImageLibrary { Name = "Carving box" };
-        library.images.Add(new ReferenceImage { name = PrintImageName, size = PrintSize });
+        var box = BoxDescription.Standard;
+        library.images.Add(new ReferenceImage { name = box.PrintName, size = box.PrintSize });
         var faceTemplate = Node.CreateTemplate("Carving Face");
         faceTemplate.AddComponent<FaceDetectionEventHandler>();
 

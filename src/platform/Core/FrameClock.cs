@@ -18,7 +18,8 @@ public sealed class FrameClock
     public float DeltaTime { get; private set; }
 
     /// <summary>Real seconds of the current frame.</summary>
-    public float UnscaledDeltaTime { get; private set; }
+    public float UnscaledDeltaTime => (float)UnscaledDeltaTimeAsDouble;
+    public double UnscaledDeltaTimeAsDouble { get; private set; }
 
     public int FrameCount { get; private set; }
 
@@ -31,7 +32,7 @@ public sealed class FrameClock
         if (realDelta < 0) realDelta = 0;
         FrameCount++;
         _realTime += realDelta;
-        UnscaledDeltaTime = (float)realDelta;
+        UnscaledDeltaTimeAsDouble = realDelta;
         double game = Paused ? 0 : realDelta * TimeScale;
         _time += game;
         DeltaTime = (float)game;

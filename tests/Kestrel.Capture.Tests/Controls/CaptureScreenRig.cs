@@ -1,9 +1,10 @@
-using System.Numerics;
 using Kestrel.Capture.Content;
 using Kestrel.Platform;
 using Kestrel.Platform.Hosting;
 using Kestrel.Platform.Input;
 using Kestrel.Platform.UI;
+using Kestrel.TestKit;
+using System.Numerics;
 
 namespace Kestrel.Capture.Tests.Controls;
 
@@ -18,8 +19,7 @@ public sealed class CaptureScreenRig : IDisposable
 
     public CaptureScreenRig(CaptureScreenConfig config)
     {
-        Host = new HeadlessHost(Frame);
-        Host.LoadMainScene("Main", _ => { });
+        Rig = new ContentSceneRig(Frame, installDevice: false);
         new Node("EventSystem").AddComponent<EventSystem>();
         Canvas = UIFactory.Canvas("Canvas");
         Screen = CaptureScreens.Build(Canvas, config);
@@ -35,7 +35,8 @@ public sealed class CaptureScreenRig : IDisposable
         Host.Step();
     }
 
-    public HeadlessHost Host { get; }
+    public ContentSceneRig Rig { get; }
+    public HeadlessHost Host => Rig.Host;
     public Node Canvas { get; }
     public CapturePhaseUI Screen { get; }
     public VideoCaptureButton Button { get; }
@@ -78,5 +79,5 @@ public sealed class CaptureScreenRig : IDisposable
         Release(at);
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => Rig.Dispose();
 }

@@ -1,3 +1,5 @@
+using Kestrel.TestKit;
+
 namespace Kestrel.Capture.Tests.Video;
 
 /// <summary>A test that runs the real ffmpeg and ffprobe; skipped when they are not installed.</summary>
@@ -5,6 +7,6 @@ public sealed class FfmpegFactAttribute : FactAttribute
 {
     public FfmpegFactAttribute()
     {
-        if (!MediaProbe.ToolsAvailable) Skip = "Needs ffmpeg and ffprobe on the PATH (apt-get install ffmpeg).";
+        if (!MediaProbe.ToolsAvailable) Skip = MediaProbe.ToolsMissing;
     }
 }

@@ -1,3 +1,5 @@
+using Kestrel.TestKit;
+
 namespace Kestrel.Capture.Tests.Video;
 
 /// <summary>A theory that runs the real ffmpeg and ffprobe; skipped when they are not installed.</summary>
@@ -5,6 +7,6 @@ public sealed class FfmpegTheoryAttribute : TheoryAttribute
 {
     public FfmpegTheoryAttribute()
     {
-        if (!MediaProbe.ToolsAvailable) Skip = "Needs ffmpeg and ffprobe on the PATH (apt-get install ffmpeg).";
+        if (!MediaProbe.ToolsAvailable) Skip = MediaProbe.ToolsMissing;
     }
 }

@@ -1,6 +1,7 @@
 using Kestrel.Platform.Desktop.Media;
 using Kestrel.Platform.Media;
 using Kestrel.Platform.Rendering;
+using Kestrel.TestKit;
 
 namespace Kestrel.Capture.Tests.Video;
 

@@ -1,10 +1,11 @@
-using System.Numerics;
 using Kestrel.Carving.Scan;
 using Kestrel.Platform;
 using Kestrel.Platform.Hosting;
 using Kestrel.Platform.Mathematics;
 using Kestrel.Platform.Rendering;
 using Kestrel.Platform.UI;
+using Kestrel.TestKit;
+using System.Numerics;
 
 namespace Kestrel.Carving.Tests.Scan;
 
@@ -14,7 +15,8 @@ namespace Kestrel.Carving.Tests.Scan;
 /// </summary>
 internal sealed class ScanRig : IDisposable
 {
-    public readonly HeadlessHost Host = new();
+    public readonly ContentSceneRig Rig;
+    public HeadlessHost Host => Rig.Host;
     public readonly Camera Camera;
     public readonly Node Setup;
     public readonly CaptureConstraintsManager Manager;
@@ -33,7 +35,7 @@ internal sealed class ScanRig : IDisposable
     {
         Screen.Width = Screen.DefaultWidth;
         Screen.Height = Screen.DefaultHeight;
-        Host.LoadMainScene("Scan", _ => { });
+        Rig = new ContentSceneRig(installDevice: false, mainSceneName: "Scan");
         var cameraNode = new Node("AR Camera") { Tag = Camera.MainCameraTag };
         Camera = cameraNode.AddComponent<Camera>();
         LookDownFrom(0.56f);
@@ -103,7 +105,7 @@ internal sealed class ScanRig : IDisposable
 
     public string ShownText => UI.displayedIndex is { } i ? Displays[i].displayText!.text : "";
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => Rig.Dispose();
 }
 
 internal sealed class FakeTracker : IScanImageTracker

@@ -30,7 +30,8 @@ public class SimulatedPhoneTests
             ]
             """);
         // An experience this build does not hold: the shell's main scene alone, tracking the box for the log.
-        var run = KestrelProcess.Run(Timeout, "dogs", "--phone-size", "360x780", "--script", script, "--data-dir", dir);
+        var run = KestrelProcess.Run(Timeout, "dogs", "--phone-size", "360x780", "--script", script, "--data-dir", dir,
+            "--lang", "de_DE", "--deeplink", "kestrel://box?id=7");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}\n{run.Output}");
 
         var lines = run.Lines;
@@ -44,6 +45,9 @@ public class SimulatedPhoneTests
         Assert.Contains(lines, l => l.Contains("HorizontalUp") && l.Contains("at height 0.00 m")); // the floor
         Assert.True(Index("AR: feature points 500+") >= 0, run.Output);
         Assert.True(File.Exists(Path.Combine(dir, "logs", "kestrel.log")));
+        // The command line reaches the platform services.
+        Assert.Contains(lines, l => l.Contains("Kestrel: the phone's language is German", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("Kestrel: opened with the link kestrel://box?id=7", StringComparison.Ordinal));
 
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
         Assert.Equal((360, 780), (image.Width, image.Height));

@@ -1,4 +1,5 @@
 using Kestrel.Integration.Tests.Rendering;
+using Kestrel.TestKit;
 
 namespace Kestrel.Integration.Tests.App;
 
@@ -8,6 +9,6 @@ public sealed class VideoFactAttribute : FactAttribute
     public VideoFactAttribute()
     {
         if (!VirtualDisplay.Available) Skip = DisplayFactAttribute.NoDisplay;
-        else if (!VideoProbe.ToolsAvailable) Skip = "Needs ffmpeg and ffprobe on the PATH (apt-get install ffmpeg).";
+        else if (!MediaProbe.ToolsAvailable) Skip = MediaProbe.ToolsMissing;
     }
 }

@@ -1,4 +1,5 @@
 using Kestrel.Integration.Tests.Rendering;
+using Kestrel.TestKit;
 using StbImageSharp;
 
 namespace Kestrel.Integration.Tests.App;
@@ -29,7 +30,7 @@ public class VideoRecordingTests
         Assert.Matches(@"DivedavArozadu\d{4}-\d{2}-\d{2}T\d{2}\.\d{2}\.\d{2}(\s?\(\d+\))?\.mp4$", Path.GetFileName(video));
         Assert.True(File.Exists(Path.Combine(dir, "cache", "shared video.mp4")));
 
-        var probe = VideoProbe.Of(video);
+        var probe = MediaProbe.Of(video);
         Assert.Equal(("h264", 886, 1920), (probe.Codec, probe.Width, probe.Height));
         Assert.Equal(30, probe.FrameRate, 2);
         Assert.InRange(probe.Duration, HoldSeconds - HoldDelaySeconds - 0.6, HoldSeconds - HoldDelaySeconds + 0.6);
@@ -37,7 +38,7 @@ public class VideoRecordingTests
 
         // A frame from the middle shows the AR view, not a blank picture.
         var frame = Path.Combine(dir, "frame.png");
-        VideoProbe.SaveFrame(video, 1, frame);
+        MediaProbe.SaveFrame(video, 1, frame);
         var image = ImageResult.FromMemory(File.ReadAllBytes(frame), ColorComponents.RedGreenBlue);
         Assert.Equal((886, 1920), (image.Width, image.Height));
         var distinct = new HashSet<int>();

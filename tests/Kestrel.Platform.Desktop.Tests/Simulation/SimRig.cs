@@ -1,8 +1,9 @@
-using System.Numerics;
 using Kestrel.Platform.AR;
 using Kestrel.Platform.Desktop.Simulation;
 using Kestrel.Platform.Hosting;
 using Kestrel.Platform.Rendering;
+using Kestrel.TestKit;
+using System.Numerics;
 
 namespace Kestrel.Platform.Desktop.Tests.Simulation;
 
@@ -18,14 +19,12 @@ internal sealed class SimRig : IDisposable
     public SimRig(SimulationSettings? settings = null, PlaneDetectionMode planeMode = PlaneDetectionMode.Horizontal, bool faces = false)
     {
         Settings = settings ?? new SimulationSettings();
-        Host = new HeadlessHost(1.0 / 60.0);
         Device = new SimulatedARDevice(Settings);
-        ARRuntime.Install(Host.Engine, Device);
         var library = new ReferenceImageLibrary();
         library.images.Add(new ReferenceImage { name = "unused-first", size = new Vector2(0.5f, 0.5f) });
         library.images.Add(new ReferenceImage { name = PrintName, size = LibrarySize });
         if (string.IsNullOrEmpty(Settings.PrintImageName)) Settings.PrintImageName = PrintName;
-        Host.LoadMainScene("AR", _ =>
+        Rig = new ContentSceneRig(1.0 / 60.0, Device, mainSceneName: "AR", mainScene: _ =>
         {
             Session = new Node("AR Session").AddComponent<ARSession>();
             Session.stateChanged.AddListener(e => States.Add(e.state));
@@ -47,7 +46,8 @@ internal sealed class SimRig : IDisposable
     }
 
     public SimulationSettings Settings { get; }
-    public HeadlessHost Host { get; }
+    public ContentSceneRig Rig { get; }
+    public HeadlessHost Host => Rig.Host;
     public SimulatedARDevice Device { get; }
     public SimulatedPhone Phone => Device.Phone;
     public ARSession Session { get; private set; } = null!;
@@ -111,5 +111,5 @@ internal sealed class SimRig : IDisposable
 
     public ARPlane? FloorPlane() => Planes.trackables.Values.FirstOrDefault(p => p.IsAlive && p.alignment == PlaneAlignment.HorizontalUp && MathF.Abs(p.center.Y) < 0.02f);
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => Rig.Dispose();
 }

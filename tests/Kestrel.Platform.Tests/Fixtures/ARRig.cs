@@ -1,6 +1,7 @@
 using Kestrel.Platform.AR;
 using Kestrel.Platform.Hosting;
 using Kestrel.Platform.Rendering;
+using Kestrel.TestKit;
 
 namespace Kestrel.Platform.Tests.Fixtures;
 
@@ -13,11 +14,7 @@ public sealed class ARRig : IDisposable
     public ARRig(Action<ScriptedARProvider>? configure = null, bool withDevice = true)
     {
         Journal.Clear();
-        Host = new HeadlessHost(frameTime: 0.1);
-        Provider = new ScriptedARProvider();
-        configure?.Invoke(Provider);
-        if (withDevice) ARRuntime.Install(Host.Engine, Provider);
-        Host.LoadMainScene("AR", _ =>
+        Rig = new ContentSceneRig(frameTime: 0.1, installDevice: withDevice, configureDevice: configure, mainSceneName: "AR", mainScene: _ =>
         {
             Session = new Node("AR Session").AddComponent<ARSession>();
             Session.stateChanged.AddListener(e => States.Add(e.state));
@@ -35,8 +32,9 @@ public sealed class ARRig : IDisposable
         });
     }
 
-    public HeadlessHost Host { get; }
-    public ScriptedARProvider Provider { get; }
+    public ContentSceneRig Rig { get; }
+    public HeadlessHost Host => Rig.Host;
+    public ScriptedARProvider Provider => Rig.Scripted;
     public List<ARSessionState> States { get; } = new();
 
     public ARSession Session { get; private set; } = null!;
@@ -53,7 +51,7 @@ public sealed class ARRig : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
+        Rig.Dispose();
         Journal.Clear();
     }
 }

@@ -171,13 +171,23 @@ public sealed class DesktopHost : EngineHost
 
     // ---- frames ----------------------------------------------------------------------------
 
-    /// <summary>Runs one frame that lasted as long as the real time since the previous one.</summary>
-    public void RunFrame()
+    /// <summary>
+    /// Real seconds since the previous frame began, unclamped (the first frame counts as one
+    /// frame at the target rate), and starts timing the next one. The engine's clock advances by
+    /// <see cref="StepTime"/> of it; displays of the frame time show this value.
+    /// </summary>
+    public double MeasureFrameTime()
     {
         double dt = _clock.IsRunning ? _clock.Elapsed.TotalSeconds : 1.0 / Math.Max(Options.TargetFps, 60);
         _clock.Restart();
-        RunFrame(Math.Min(dt, Options.MaxFrameTime));
+        return dt;
     }
+
+    /// <summary>How far a frame of that real length advances the engine: at most <see cref="DesktopHostOptions.MaxFrameTime"/>.</summary>
+    public double StepTime(double measuredSeconds) => Math.Min(measuredSeconds, Options.MaxFrameTime);
+
+    /// <summary>Runs one frame that lasted as long as the real time since the previous one.</summary>
+    public void RunFrame() => RunFrame(StepTime(MeasureFrameTime()));
 
     /// <summary>Runs one frame with a given frame time (scripted runs and tests).</summary>
     public void RunFrame(double deltaSeconds)

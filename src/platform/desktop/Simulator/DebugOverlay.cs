@@ -21,7 +21,8 @@ public sealed class DebugOverlay
         _services = services;
     }
 
-    public void Sample(float dt) => _frameMs += (dt * 1000f - _frameMs) * 0.1f;
+    /// <summary>Adds one frame's real length (seconds, unclamped, so slow frames show) to the smoothed frame time.</summary>
+    public void Sample(double seconds) => _frameMs += ((float)(seconds * 1000.0) - _frameMs) * 0.1f;
 
     public IReadOnlyList<(string text, RColor color)> Lines()
     {

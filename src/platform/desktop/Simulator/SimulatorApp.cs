@@ -115,7 +115,10 @@ public sealed class SimulatorApp : IDisposable
         return ok;
     }
 
-    /// <summary>One frame: the window's controls, then the engine, then the window.</summary>
+    /// <summary>
+    /// One frame: the window's controls, then the engine, then the window. Without a fixed frame
+    /// time the frame lasts the real time since the previous one (see <see cref="DesktopHost.MeasureFrameTime"/>).
+    /// </summary>
     public void RunFrame(double? fixedDeltaTime = null)
     {
         if (Raylib.IsFileDropped())
@@ -123,16 +126,18 @@ public sealed class SimulatorApp : IDisposable
             var files = Raylib.GetDroppedFiles();
             if (files.Length > 0) LoadDrawing(files[0], out _);
         }
-        float dt = (float)(fixedDeltaTime ?? Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f));
+        // One clock: the phone moves by the time the engine steps; the overlay shows the real frame time.
+        double measured = fixedDeltaTime ?? Host.MeasureFrameTime();
+        double step = fixedDeltaTime ?? Host.StepTime(measured);
+        float dt = (float)step;
         bool typing = Panel.TypingPath;
         Controls.KeyboardEnabled = !typing;
         Input.KeyboardEnabled = !typing;
         var mouse = Host.WindowToScreenPoint(Raylib.GetMousePosition());
         Controls.Update(dt, mouse);
         Input.MouseTouchesPhone = !Controls.DrawMode && !Controls.Looking;
-        DebugOverlay.Sample(dt);
-        if (fixedDeltaTime is { } f) Host.RunFrame(f);
-        else Host.RunFrame();
+        DebugOverlay.Sample(measured);
+        Host.RunFrame(step);
     }
 
     /// <summary>Runs until the window closes or <paramref name="stop"/> says so (checked after each frame).</summary>

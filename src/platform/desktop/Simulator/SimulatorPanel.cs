@@ -42,7 +42,7 @@ public sealed class SimulatorPanel : ISidePanel
     {
         _message = message;
         _messageIsError = error;
-        _messageUntil = Raylib.GetTime() + 8;
+        _messageUntil = Engine.Current.Clock.RealTimeAsDouble + 8;
     }
 
     public void Draw(SidePanelContext panel)
@@ -96,7 +96,7 @@ public sealed class SimulatorPanel : ISidePanel
         if (_ui.Button(new Rectangle(r.X, r.Y, half, r.Height), "Debug (F1)", _controls.DebugOverlay)) _controls.DebugOverlay = !_controls.DebugOverlay;
         if (_ui.Button(new Rectangle(r.X + half + 8, r.Y, half, r.Height), "Help (H)", _controls.Help)) _controls.Help = !_controls.Help;
 
-        if (_message is not null && Raylib.GetTime() < _messageUntil)
+        if (_message is not null && Engine.Current.Clock.RealTimeAsDouble < _messageUntil)
         {
             panel.Take(4);
             foreach (var line in Wrap(_message, panel.Bounds.Width - 2 * panel.Padding, body))
@@ -150,7 +150,7 @@ public sealed class SimulatorPanel : ISidePanel
         string shown = _path.Length == 0 && !_pathFocused ? "/path/to/drawing.png" : _path;
         // Keep the end of a long path in view.
         while (shown.Length > 1 && _ui.Measure(shown, 14f) > r.Width - 16) shown = shown[1..];
-        _ui.Text(shown + (_pathFocused && (int)(Raylib.GetTime() * 2) % 2 == 0 ? "|" : ""), new Vector2(r.X + 8, r.Y + (r.Height - 14) / 2), 14f,
+        _ui.Text(shown + (_pathFocused && (int)(Engine.Current.Clock.RealTimeAsDouble * 2) % 2 == 0 ? "|" : ""), new Vector2(r.X + 8, r.Y + (r.Height - 14) / 2), 14f,
             _path.Length == 0 && !_pathFocused ? PanelUi.DimText : PanelUi.TextColor);
     }
 

@@ -1,12 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Kestrel.Capture.Tests.Video;
+namespace Kestrel.TestKit;
 
-/// <summary>What ffprobe says about a video file, and one decoded frame of it.</summary>
-internal sealed record MediaProbe(string Codec, int Width, int Height, double FrameRate, int Frames, double Duration)
+/// <summary>What ffprobe says about a video file's picture track, and single frames decoded by ffmpeg.</summary>
+public sealed record MediaProbe(string Codec, int Width, int Height, double FrameRate, int Frames, double Duration)
 {
     public static bool ToolsAvailable { get; } = Runs("ffmpeg") && Runs("ffprobe");
+
+    public const string ToolsMissing = "Needs ffmpeg and ffprobe on the PATH (apt-get install ffmpeg).";
 
     public static MediaProbe Of(string file)
     {
@@ -15,19 +17,24 @@ internal sealed record MediaProbe(string Codec, int Width, int Height, double Fr
         var values = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             .Select(l => l.Split('=', 2)).Where(p => p.Length == 2).ToDictionary(p => p[0], p => p[1]);
         var rate = values["r_frame_rate"].Split('/');
-        return new MediaProbe(values["codec_name"], int.Parse(values["width"]), int.Parse(values["height"]),
+        return new MediaProbe(values["codec_name"], int.Parse(values["width"], CultureInfo.InvariantCulture),
+            int.Parse(values["height"], CultureInfo.InvariantCulture),
             double.Parse(rate[0], CultureInfo.InvariantCulture) / double.Parse(rate[1], CultureInfo.InvariantCulture),
-            int.Parse(values["nb_read_frames"]), double.Parse(values["duration"], CultureInfo.InvariantCulture));
+            int.Parse(values["nb_read_frames"], CultureInfo.InvariantCulture), double.Parse(values["duration"], CultureInfo.InvariantCulture));
     }
 
     /// <summary>The RGB bytes (top row first) of the frame at the given time.</summary>
     public static byte[] FrameRgb(string file, double seconds)
     {
-        string png = Path.ChangeExtension(file, $".{seconds:0.00}.rgb");
+        string raw = Path.ChangeExtension(file, $".{seconds.ToString("0.00", CultureInfo.InvariantCulture)}.rgb");
         Run("ffmpeg", "-v", "error", "-y", "-ss", seconds.ToString(CultureInfo.InvariantCulture), "-i", file,
-            "-frames:v", "1", "-f", "rawvideo", "-pix_fmt", "rgb24", png);
-        return File.ReadAllBytes(png);
+            "-frames:v", "1", "-f", "rawvideo", "-pix_fmt", "rgb24", raw);
+        return File.ReadAllBytes(raw);
     }
+
+    /// <summary>Writes the frame at the given time as a PNG.</summary>
+    public static void SaveFrame(string file, double seconds, string png) =>
+        Run("ffmpeg", "-v", "error", "-y", "-ss", seconds.ToString(CultureInfo.InvariantCulture), "-i", file, "-frames:v", "1", png);
 
     private static bool Runs(string tool)
     {
