@@ -34,7 +34,7 @@ public static class DogRigBuilder
 
         var coat = new DogCoat(breed, p);
         var sb = new SkinBuilder();
-        Torso(sb, p, coat);
+        Torso(sb, breed, p, coat);
         Head(sb, breed, p, coat, joints);
         Legs(sb, p, coat, joints);
         Tail(sb, breed, p, coat, joints);
@@ -129,7 +129,7 @@ public static class DogRigBuilder
 
     // ---- body pieces --------------------------------------------------------------------------
 
-    private static void Torso(SkinBuilder sb, DogProportions p, DogCoat coat)
+    private static void Torso(SkinBuilder sb, DogBreed b, DogProportions p, DogCoat coat)
     {
         const int stations = 26;
         float top0 = p.chestY + p.chestHalfHeight * 0.92f, top1 = p.chestY + p.chestHalfHeight;
@@ -138,8 +138,8 @@ public static class DogRigBuilder
         {
             float t = (1f - MathF.Cos(MathF.PI * k / (stations - 1))) * 0.5f;
             float z = p.rearZ + (p.frontZ - p.rearZ) * t;
-            float depth = 2f * p.chestHalfHeight * Profile(t, 0.88f, 0.82f, 1f);
-            float width = p.chestHalfWidth * Profile(t, 0.88f, 0.8f, 1f);
+            float depth = 2f * p.chestHalfHeight * Profile(t, 0.8f, b.waist * 0.85f, 1.02f);
+            float width = p.chestHalfWidth * Profile(t, 0.92f, 0.78f, 1f);
             float top = top0 + (top1 - top0) * t;
             float e = MathF.Sqrt(MathF.Max(0f, 1f - MathF.Pow(2f * t - 1f, 6f)));
             rings.Add((new Vector3(0f, top - depth * 0.5f, z), width * e, depth * 0.5f * e));
