@@ -16,7 +16,7 @@ public sealed class DogInViewDetector : Component
 
     public DogDisplayManager? dogDisplayManager;
     public bool detectDogInView;
-    public CallbackList? onDogInView;
+    public CallbackList? onDogInView = new();
 
     [RuntimeState] public DogController? activeDogController;
     [RuntimeState] public Node? dogCollider;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrel.Dogs.Content.Screens;
 using Kestrel.Dogs.Localization;
 using Kestrel.Dogs.Screens;
 using Kestrel.Dogs.Selection;
@@ -222,7 +223,7 @@ public static class DogSceneScreens
     {
         var panel = Fader(UIFactory.Stretch(canvas, "View Panel"));
         HintChip(panel.Node, "Hint", new Vector2(0.5f, 0f), new Vector2(0f, 160f), new Vector2(620f, 110f), DogTexts.ViewHint, 32);
-        var rescan = Pill(panel.Node, "Rescan Button", new Vector2(1f, 1f), new Vector2(-30f, -50f), new Vector2(230f, 84f), DogTexts.Rescan, Chip, Cream, 28);
+        var rescan = Pill(panel.Node, "View Rescan Button", new Vector2(1f, 1f), new Vector2(-30f, -50f), new Vector2(230f, 84f), DogTexts.Rescan, Chip, Cream, 28);
         return (panel, rescan);
     }
 
@@ -232,41 +233,23 @@ public static class DogSceneScreens
         p.Interact = panel;
         var bar = UIFactory.Rect(panel.Node, "Navigation Bar", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(720f, NavigationBarHeight), new Vector2(0.5f, 1f));
         p.Dogs = Pill(bar, "Dogs Button", new Vector2(0f, 0.5f), new Vector2(30f, -10f), new Vector2(200f, 84f), DogTexts.Dogs, Chip, Cream, 28);
-        p.InteractRescan = Pill(bar, "Rescan Button", new Vector2(1f, 0.5f), new Vector2(-30f, -10f), new Vector2(230f, 84f), DogTexts.Rescan, Chip, Cream, 28);
+        // Below the dogs button: the capture screen's camera switch has the top right corner.
+        p.InteractRescan = Pill(bar, "Interact Rescan Button", new Vector2(0f, 0.5f), new Vector2(30f, -110f), new Vector2(230f, 84f), DogTexts.Rescan, Chip, Cream, 28);
 
         // The prompt to touch the dog is its own panel: it fades out at the first touch.
-        p.InteractPrompt = Fader(UIFactory.Rect(panel.Node, "Interact Prompt", new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(520f, 100f)));
+        p.InteractPrompt = Fader(UIFactory.Rect(panel.Node, "Interact Prompt", new Vector2(0.5f, 1f), new Vector2(0f, -280f), new Vector2(520f, 100f)));
+        // Shown until the first touch (the interaction panel around it fades with its state).
+        p.InteractPrompt.Node.GetComponent<CanvasGroup>()!.alpha = 1f;
         UIFactory.Image(p.InteractPrompt.Node, Chip, SpriteFactory.RoundedRect(520, 100, 50f));
         Localized(UIFactory.Stretch(p.InteractPrompt.Node, "Text", 20f), DogTexts.InteractPrompt, 36, Cream, style: FontStyle.Bold);
 
-        // Play | Pose switch above the capture button: the knob slides from one half to the other.
-        var sw = UIFactory.Rect(panel.Node, "Mode Switch", new Vector2(0.5f, 0f), new Vector2(0f, 420f), new Vector2(400f, 88f));
-        p.ModeSwitch = UIFactory.Button(sw, Chip, sprite: SpriteFactory.RoundedRect(400, 88, 44f));
-        var knob = UIFactory.Rect(sw, "Knob", new Vector2(0.5f, 0.5f), new Vector2(-98f, 0f), new Vector2(196f, 76f));
-        UIFactory.Image(knob, Sky, SpriteFactory.RoundedRect(196, 76, 38f));
-        var play = UIFactory.Rect(sw, "Play", new Vector2(0.5f, 0.5f), new Vector2(-98f, 0f), new Vector2(180f, 70f));
-        Localized(play, DogTexts.ModePlay, 30, Cream, style: FontStyle.Bold).resizeTextForBestFit = true;
-        var pose = UIFactory.Rect(sw, "Pose", new Vector2(0.5f, 0.5f), new Vector2(98f, 0f), new Vector2(180f, 70f));
-        Localized(pose, DogTexts.ModePose, 30, Cream, style: FontStyle.Bold).resizeTextForBestFit = true;
-        foreach (var t in new[] { play, pose }) t.GetComponent<Text>()!.resizeTextMaxSize = 30;
-        var slide = new AnimationClip("Mode Switch Slide")
-            .Curve("Knob", "RectTransform.anchoredPosition.x", AnimationCurve.EaseInOut(0f, -98f, 0.25f, 98f));
-        var anim = sw.AddComponent<Kestrel.Platform.Animation.Animation>(a =>
-        {
-            a.clip = slide;
-            a.AddClip(slide);
-        });
-        p.ModeSwitcher = sw.AddComponent<DogModeSwitcher>(s =>
-        {
-            s.anim = anim;
-            s.clipName = slide.Name;
-            s.switchButton = p.ModeSwitch;
-        });
+        // Play | Pose switch above the capture button.
+        (p.ModeSwitch, p.ModeSwitcher, _) = DogScreens.BuildModeSwitch(panel.Node, new Vector2(0.5f, 0f), new Vector2(0f, 380f));
 
         p.SelfieButton = Pill(panel.Node, "Selfie Button", new Vector2(1f, 0f), new Vector2(-30f, 150f), new Vector2(170f, 84f), DogTexts.Selfie, Chip, Cream, 28);
 
         // The pose hint: an animator shows it ("Display") and hides it ("Reset").
-        var hint = UIFactory.Rect(panel.Node, "Pose Hint", new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(600f, 100f));
+        var hint = UIFactory.Rect(panel.Node, "Pose Hint", new Vector2(0.5f, 1f), new Vector2(0f, -280f), new Vector2(600f, 100f));
         hint.AddComponent<CanvasGroup>(g => g.alpha = 0f);
         UIFactory.Image(hint, Chip, SpriteFactory.RoundedRect(600, 100, 50f));
         Localized(UIFactory.Stretch(hint, "Text", 22f), DogTexts.PoseHint, 30, Cream);
@@ -295,16 +278,17 @@ public static class DogSceneScreens
     {
         var panel = Fader(UIFactory.Stretch(canvas, "Selfie Panel"));
         p.Selfie = panel;
-        p.SelfieBack = Pill(panel.Node, "Back Button", new Vector2(0f, 1f), new Vector2(30f, -60f), new Vector2(200f, 84f), DogTexts.Back, Chip, Cream, 28);
+        p.SelfieBack = Pill(panel.Node, "Selfie Back Button", new Vector2(0f, 0f), new Vector2(30f, 150f), new Vector2(170f, 84f), DogTexts.Back, Chip, Cream, 28);
         // The badge sits in the navigation bar's place in the rear view and moves below it in the selfie view.
         var badge = UIFactory.Rect(panel.Node, "Selfie Badge", new Vector2(0.5f, 1f), new Vector2(0f, 0f), new Vector2(480f, 96f), new Vector2(0.5f, 1f));
         UIFactory.Image(badge, Chip, SpriteFactory.RoundedRect(480, 96, 48f));
-        Localized(UIFactory.Stretch(badge, "Text", 20f), DogTexts.SelfieHint, 28, Cream).resizeTextForBestFit = true;
-        badge.GetComponentInChildren<Text>()!.resizeTextMaxSize = 28;
+        var badgeText = Localized(UIFactory.Stretch(badge, "Text", 20f), DogTexts.SelfieHint, 28, Cream);
+        badgeText.resizeTextForBestFit = true;
+        badgeText.resizeTextMaxSize = 28;
         var bar = UIFactory.Rect(panel.Node, "Navigation Bar", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(720f, NavigationBarHeight), new Vector2(0.5f, 1f));
         p.SelfieBadge = badge.AddComponent<SelfieModeSwitcher>(s => s.navigationBar = bar.GetComponent<RectTransform>());
-        // Where the selfie dog stands: to the user's side, low in the picture.
-        var anchor = UIFactory.Rect(panel.Node, "Selfie Dog Anchor", new Vector2(0.74f, 0.3f), Vector2.Zero, new Vector2(10f, 10f));
+        // Where the selfie dog stands: on the user's shoulder, low and to the side of the picture.
+        var anchor = UIFactory.Rect(panel.Node, "Selfie Dog Anchor", new Vector2(0.84f, 0.15f), Vector2.Zero, new Vector2(10f, 10f));
         p.SelfieAnchor = anchor.AddComponent<WorldUIAnchor>();
     }
 }

@@ -12,7 +12,7 @@ public sealed class DogAnchoringHandler : Component
     public ImageTargetManager? imageTargetManager;
     public MidAirManager? midAirManager;
     public DogDisplayManager? dogDisplayManager;
-    public CallbackList? onDogAnchorSet;
+    public CallbackList? onDogAnchorSet = new();
 
     protected override void Awake() => onDogAnchorSet ??= new CallbackList();
 

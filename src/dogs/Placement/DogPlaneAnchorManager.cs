@@ -11,6 +11,9 @@ namespace Kestrel.Dogs.Placement;
 /// </summary>
 public sealed class DogPlaneAnchorManager : Component
 {
+    /// <summary>Metres within which a new hit counts as the spot the dog already stands on.</summary>
+    public const float SameSpot = 0.01f;
+
     [RuntimeState] public DogDisplayManager? dogDisplayManager;
     [RuntimeState] public ARRaycastManager? raycastManager;
     [RuntimeState] public MidAirManager? midAirManager;
@@ -55,9 +58,12 @@ public sealed class DogPlaneAnchorManager : Component
     {
         if (selectedDogController is not { IsAlive: true } dog || selectedDogRaycaster is not { IsAlive: true } origin) return;
         if (dogPlaneRaycaster is null || floorPlaneManager is null) return;
-        if (!dogPlaneRaycaster.PlaneRaycastHit(origin.Position, floorPlaneManager.PlaneNormal(), out var hit)) return;
+        if (!dogPlaneRaycaster.PlaneRaycastHit(origin.Position, floorPlaneManager.PlaneNormal(), out var hit, floorPlaneManager.minPlaneArea)) return;
         var plane = planeManager?.GetTrackable(hit.trackableId);
         if (plane is null || midAirManager is null) return;
+        // Planes are reported every frame while they are refined: a dog already on its spot keeps its anchor.
+        if (dog.Node.Parent?.GetComponent<ARAnchor>() is { IsAlive: true } current && current.attachedPlaneId == plane.trackableId &&
+            Vector3.DistanceSquared(current.Node.Position, hit.pose.Position) < SameSpot * SameSpot) return;
         var anchor = midAirManager.AttachAnchorToGroundPlane(plane, hit.pose);
         if (anchor is null) return;
         if (dogDisplayManager is not null) dogDisplayManager.trackedTarget = anchor.Node;

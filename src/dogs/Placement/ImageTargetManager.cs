@@ -11,7 +11,7 @@ public sealed class ImageTargetManager : Component
 
     [RuntimeState] public ARTrackedImageManager? arTrackedImageManager;
     [RuntimeState] public ARTrackedImage? imageTarget;
-    public CallbackList? onTracked;
+    public CallbackList? onTracked = new();
 
     private FrameTask? _listen;
     private bool _listening;

@@ -8,7 +8,7 @@ public sealed class MidAirManager : Component
 {
     [RuntimeState] public ARAnchorManager? aRAnchorManager;
     [RuntimeState] public ARAnchor? aRAnchor;
-    public CallbackList? onAirTrackableFound;
+    public CallbackList? onAirTrackableFound = new();
     /// <summary>While true, a tracked <see cref="aRAnchor"/> raises <see cref="onAirTrackableFound"/> every frame.</summary>
     public bool activateTrackingEvents;
 

@@ -13,10 +13,10 @@ public sealed class DogDisplayManager : Component
     public int preSelectedDogIndex = 12;
     public DogData[] dogData = Array.Empty<DogData>();
     public DogSelectionManager? dogSelectionManager;
-    public DogSelected? onDogSelected;
-    public DogSpawned? onDogSpawned;
+    public DogSelected? onDogSelected = new();
+    public DogSpawned? onDogSpawned = new();
     /// <summary>Run whenever the world dog is touched.</summary>
-    public CallbackList? onDogInteraction;
+    public CallbackList? onDogInteraction = new();
     /// <summary>Where the world dog is made: the placement anchor.</summary>
     public Node? trackedTarget;
 

@@ -45,6 +45,7 @@ public sealed class DogSelectionManager : Component
             if (selectionButtonTemplate is null) break;
             var ui = dogs[i].dogUIData;
             var button = dogButtonFactory.CreateButton(selectionButtonTemplate, Node);
+            NameAfter(button, ui);
             button?.InitializeButton(ui.dogIcon, ui.dogName, buttonTextHeight);
             SetupButtonEvents(button, ui.buttonAction);
         }
@@ -80,9 +81,16 @@ public sealed class DogSelectionManager : Component
             if (streachedButtonTemplate is null) break;
             float x = (width + grid.spacing.X) * i;
             var button = dogButtonFactory!.CreateButton(streachedButtonTemplate, fill);
+            NameAfter(button, rest[i]);
             button?.InitializeButton(rest[i].dogIcon, rest[i].dogName, new Rect(x, 0f, width, height));
             SetupButtonEvents(button, rest[i].buttonAction);
         }
+    }
+
+    /// <summary>Each button is named after its dog ("Dog Barkley"), so scripts and tools can find it.</summary>
+    private static void NameAfter(DogSelectionButton? button, DogUIData ui)
+    {
+        if (button is not null) button.Node.Name = "Dog " + ui.dogName;
     }
 
     /// <summary>The dog's selection first, then the button sound.</summary>

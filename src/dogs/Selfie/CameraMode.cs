@@ -12,7 +12,7 @@ namespace Kestrel.Dogs.Selfie;
 public sealed class CameraMode : Component
 {
     [RuntimeState] public ARCameraManager? aRCameraManager;
-    public OnCameraViewSwitch? onCameraViewSwitch;
+    public OnCameraViewSwitch? onCameraViewSwitch = new();
     [RuntimeState] public CameraViewMode currentCameraView = CameraViewMode.Rear;
     [RuntimeState] public Dictionary<CameraViewMode, CameraFacingDirection> cameraViewModeMap = new();
     [RuntimeState] public SelfieContainerFactory selfieFactory = new();

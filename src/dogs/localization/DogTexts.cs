@@ -20,7 +20,7 @@ public static class DogTexts
     public const string ViewHint = "view.hint";
     public const string Rescan = "button.rescan";
     public const string InteractPrompt = "interact.prompt";
-    public const string ModePlay = "mode.play";
+    public const string ModePlay = "mode.interact";
     public const string ModePose = "mode.pose";
     public const string Dogs = "button.dogs";
     public const string Selfie = "button.selfie";
@@ -32,6 +32,39 @@ public static class DogTexts
     /// <summary>Id, note for translators, then the texts in the order of <see cref="Languages"/>.</summary>
     public static readonly (string Id, string Context, string[] Texts)[] Rows =
     [
+        ("tutorial.title", "title of the tutorial", ["Meet the dogs", "Triff die Hunde", "Rencontre les chiens", "Conoce a los perros", "Incontra i cani", "Conheça os cães", "Maak kennis met de honden", "Знакомьтесь с собаками"]),
+        ("tutorial.1.title", "tutorial page 1 heading", ["Scan the box", "Scanne die Box", "Scanne la boîte", "Escanea la caja", "Scansiona la scatola", "Escaneie a caixa", "Scan de doos", "Отсканируйте коробку"]),
+        ("tutorial.1.body", "tutorial page 1 text", [
+            "Point your camera at the picture on the box. Your dog appears on it.",
+            "Richte die Kamera auf das Bild auf der Box. Dort erscheint dein Hund.",
+            "Vise l’image sur la boîte avec ta caméra. Ton chien y apparaît.",
+            "Apunta la cámara a la imagen de la caja. Tu perro aparecerá encima.",
+            "Inquadra l’immagine sulla scatola. Il tuo cane apparirà lì.",
+            "Aponte a câmera para a imagem da caixa. Seu cão aparece nela.",
+            "Richt je camera op de afbeelding op de doos. Daar verschijnt je hond.",
+            "Наведите камеру на картинку на коробке. На ней появится собака."]),
+        ("tutorial.2.title", "tutorial page 2 heading", ["Choose your dog", "Wähle deinen Hund", "Choisis ton chien", "Elige tu perro", "Scegli il tuo cane", "Escolha seu cão", "Kies je hond", "Выберите собаку"]),
+        ("tutorial.2.body", "tutorial page 2 text", [
+            "Thirteen dogs are waiting. Tap one to bring it into your room.",
+            "Dreizehn Hunde warten. Tippe einen an, um ihn in dein Zimmer zu holen.",
+            "Treize chiens t’attendent. Touches-en un pour l’amener chez toi.",
+            "Trece perros te esperan. Toca uno para traerlo a tu habitación.",
+            "Tredici cani ti aspettano. Toccane uno per portarlo nella tua stanza.",
+            "Treze cães estão esperando. Toque em um para trazê-lo ao seu quarto.",
+            "Dertien honden wachten. Tik er een aan om hem naar je kamer te halen.",
+            "Тринадцать собак ждут. Коснитесь одной, чтобы позвать её в комнату."]),
+        ("tutorial.3.title", "tutorial page 3 heading", ["Play and pose", "Spielen und posen", "Joue et pose", "Juega y posa", "Gioca e metti in posa", "Brinque e pose", "Spelen en poseren", "Играйте и позируйте"]),
+        ("tutorial.3.body", "tutorial page 3 text", [
+            "Tap your dog to play. Switch to pose mode and take photos together.",
+            "Tippe deinen Hund an, um zu spielen. Wechsle zum Posen und macht gemeinsam Fotos.",
+            "Touche ton chien pour jouer. Passe en mode pose et prenez des photos ensemble.",
+            "Toca a tu perro para jugar. Cambia al modo pose y haceos fotos juntos.",
+            "Tocca il cane per giocare. Passa alla modalità posa e fate foto insieme.",
+            "Toque no cão para brincar. Mude para o modo pose e tirem fotos juntos.",
+            "Tik je hond aan om te spelen. Schakel naar poseren en maak samen foto’s.",
+            "Коснитесь собаки, чтобы поиграть. Включите позы и фотографируйтесь вместе."]),
+        ("tutorial.next", "button: next tutorial page", ["Next", "Weiter", "Suivant", "Siguiente", "Avanti", "Próximo", "Volgende", "Далее"]),
+        ("loading.text", "while the AR session starts", ["Getting the camera ready...", "Kamera wird vorbereitet …", "Préparation de la caméra…", "Preparando la cámara…", "Preparazione della fotocamera…", "Preparando a câmera…", "Camera wordt klaargezet…", "Подготовка камеры…"]),
         (ScanTitle, "title of the scanning screen", ["Find the box", "Finde die Box", "Trouve la boîte", "Busca la caja", "Trova la scatola", "Encontre a caixa", "Zoek de doos", "Найдите коробку"]),
         (ScanBody, "how to scan the box", [
             "Point your camera at the picture on top of the box",

@@ -8,7 +8,7 @@ public sealed class TextLocalization : Component
 {
     public Text? ThisText;
     public LocalizationStringData data = new();
-    public OnLanguageChanged? onLanguageChanged;
+    public OnLanguageChanged? onLanguageChanged = new();
 
     public Text? thisText => ThisText ??= GetComponent<Text>();
 
