@@ -99,11 +99,15 @@ public sealed class DogGallery : Component
         _mode = DogMode.interact;
         modeSwitcher?.SwitchToMode(DogMode.interact, false);
         if (modeLabel is not null) modeLabel.text = "Play mode";
+        var b = breeds[index];
         var dog = Spawn(index, showPosition);
-        dog?.InitDog(null);
+        dog?.InitDog(() =>
+        {
+            _userTookOver = true;
+            Log.Info($"DogGallery: {b.dogName} was touched");
+        });
         // Three-quarter view: the face and the proportions both show.
         dog?.Node.Rotate(new Vector3(0f, 35f, 0f), worldSpace: true);
-        var b = breeds[index];
         SetTitle(b.dogName, $"{b.breedName}  ·  {index + 1} of {dogTemplates.Length}");
         Log.Info($"DogGallery: showing {b.dogName} ({b.breedName}), {index + 1} of {dogTemplates.Length}");
     }
