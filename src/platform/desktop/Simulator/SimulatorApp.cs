@@ -91,7 +91,8 @@ public sealed class SimulatorApp : IDisposable
         Host.LoadMainScene(name, scene =>
         {
             assemble(scene);
-            RoomView.Build(Device.Room);
+            var phone = Device.Phone;
+            RoomView.Build(Device.Room).AddComponent<LensCoverView>(l => l.phone = phone);
             SimulatedUserView.Build(Device.Phone);
             var log = new Node("Tracking Log");
             Engine.Scenes.DontDestroyOnLoad(log);
