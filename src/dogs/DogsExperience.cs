@@ -19,4 +19,8 @@ public sealed class DogsExperience : IExperience
     }
 
     public void AssembleContent(Scene scene) => DogScene.Assemble(scene, DogSceneContent.Standard());
+
+    /// <summary>kestrel dogs --gallery: every dog in turn in the room, without the flow.</summary>
+    public IReadOnlyDictionary<string, Action<Scene>> ContentVariants { get; } =
+        new Dictionary<string, Action<Scene>> { ["gallery"] = scene => Kestrel.Dogs.Content.Gallery.DogGalleryScene.Assemble(scene) };
 }

@@ -12,7 +12,7 @@ public static class DogMaterials
     public static Material Coat(string dogName)
     {
         var m = new Material(ShaderNames.Standard) { Name = dogName + " Coat" };
-        m.SetFloat("_Glossiness", 0.12f);
+        m.SetFloat("_Glossiness", 0.04f);
         return m;
     }
 

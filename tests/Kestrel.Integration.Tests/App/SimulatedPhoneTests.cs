@@ -17,30 +17,23 @@ public class SimulatedPhoneTests
         var script = Path.Combine(dir, "walk.json");
         File.WriteAllText(script, $$"""
             [
-              {"do":"waitLog","contains":"SceneManager: loaded scene","timeout":30},
-              {"do":"wait","seconds":1.5},
+              {"do":"waitLog","contains":"DogGallery: showing","timeout":30},
+              {"do":"key","key":"L"},
+              {"do":"wait","seconds":0.5},
               {"do":"move","by":[0.3,0,0],"seconds":1.5},
               {"do":"move","by":[-0.3,0,0.15],"seconds":1.5},
               {"do":"waitLog","contains":"AR: session state SessionTracking","timeout":30},
-              {"do":"waitState","state":"tutorial","timeout":10},
-              {"do":"wait","seconds":0.6},
-              {"do":"tapNode","name":"Tutorial Button"},
-              {"do":"wait","seconds":0.6},
-              {"do":"tapNode","name":"Tutorial Button"},
-              {"do":"wait","seconds":0.6},
-              {"do":"tapNode","name":"Tutorial Button"},
               {"do":"waitLog","contains":"AR: image 'Kestrel Box' added (Tracking)","timeout":30},
+              {"do":"orbit","around":[0,0.3,1.2],"degrees":30,"seconds":2},
+              {"do":"orbit","around":[0,0.3,1.2],"degrees":-30,"seconds":2},
               {"do":"place","position":[0,1.1,0.45],"lookAt":[0,0.3,1.2]},
               {"do":"wait","seconds":0.5},
-              {"do":"screenshot","file":"{{shot.Replace("\\", "/")}}"},
-              {"do":"orbit","around":[0,0.3,1.2],"degrees":30,"seconds":2},
-              {"do":"orbit","around":[0,0.3,1.2],"degrees":-30,"seconds":2}
+              {"do":"screenshot","file":"{{shot.Replace("\\", "/")}}"}
             ]
             """);
-        // The dog experience as far as its box scan: the content restarts the session (held still, it
-        // recovers; then a walk brings tracking up), and its scanning state turns image tracking on.
-        // The screenshot is taken while the scan prompt is up, before the dog grid covers the view.
-        var run = KestrelProcess.Run(Timeout, "dogs", "--phone-size", "360x780", "--script", script, "--data-dir", dir,
+        // The dog gallery borrows no AR service: the main scene tracks the box on its own, for the log,
+        // with the dogs lined up behind the box.
+        var run = KestrelProcess.Run(Timeout, "dogs", "--gallery", "--phone-size", "360x780", "--script", script, "--data-dir", dir,
             "--lang", "de_DE", "--deeplink", "kestrel://box?id=7");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}\n{run.Output}");
 

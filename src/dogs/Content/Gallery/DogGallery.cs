@@ -18,7 +18,7 @@ public sealed class DogGallery : Component
     public DogBreed[] breeds = [];
     public Node? stage;
     public Vector3 showPosition = new(0f, 0f, 0.8f);
-    public Vector3 lineupCentre = new(-0.3f, 0f, 2.05f);
+    public Vector3 lineupCentre = new(-0.35f, 0f, 1.75f);
     public float autoAdvanceSeconds = 6f;
     public int startIndex = DogBreeds.All.Count - 1;
     public Text? title;
@@ -99,9 +99,15 @@ public sealed class DogGallery : Component
         _mode = DogMode.interact;
         modeSwitcher?.SwitchToMode(DogMode.interact, false);
         if (modeLabel is not null) modeLabel.text = "Play mode";
-        var dog = Spawn(index, showPosition);
-        dog?.InitDog(null);
         var b = breeds[index];
+        var dog = Spawn(index, showPosition);
+        dog?.InitDog(() =>
+        {
+            _userTookOver = true;
+            Log.Info($"DogGallery: {b.dogName} was touched");
+        });
+        // Three-quarter view: the face and the proportions both show.
+        dog?.Node.Rotate(new Vector3(0f, 35f, 0f), worldSpace: true);
         SetTitle(b.dogName, $"{b.breedName}  ·  {index + 1} of {dogTemplates.Length}");
         Log.Info($"DogGallery: showing {b.dogName} ({b.breedName}), {index + 1} of {dogTemplates.Length}");
     }
@@ -113,8 +119,8 @@ public sealed class DogGallery : Component
         lineup = true;
         var order = Enumerable.Range(0, breeds.Length).OrderBy(i => breeds[i].shoulderHeight).ToArray();
         int[] rows = [5, 4, 4];
-        float[] depth = [0f, 0.55f, 1.1f];
-        float[] spacing = [0.34f, 0.44f, 0.5f];
+        float[] depth = [0f, 0.75f, 1.5f];
+        float[] spacing = [0.42f, 0.52f, 0.58f];
         int k = 0;
         for (int r = 0; r < rows.Length && k < order.Length; r++)
             for (int i = 0; i < rows[r] && k < order.Length; i++, k++)
@@ -122,6 +128,7 @@ public sealed class DogGallery : Component
                 float x = (i - (rows[r] - 1) * 0.5f) * spacing[r];
                 var dog = Spawn(order[k], lineupCentre + new Vector3(x, 0f, depth[r]));
                 dog?.InitDog(null);
+                dog?.Node.Rotate(new Vector3(0f, 40f, 0f), worldSpace: true);
             }
         SetTitle("All the dogs", $"{breeds.Length} breeds");
         Log.Info($"DogGallery: lineup of {breeds.Length} dogs");

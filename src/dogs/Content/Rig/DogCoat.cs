@@ -16,7 +16,28 @@ public sealed class DogCoat
         _p = proportions;
     }
 
-    public SkinBuilder.Paint For(BodyPart part) => (p, n) => Colour(part, p, n);
+    /// <summary>
+    /// The coat colour at a vertex, averaged over a small neighbourhood so the edges of markings
+    /// come out soft instead of following the triangles.
+    /// </summary>
+    public SkinBuilder.Paint For(BodyPart part) => (p, n) =>
+    {
+        float radius = _p.shoulderHeight * 0.025f;
+        Color sum = default;
+        foreach (var o in Offsets)
+        {
+            var c = Colour(part, p + o * radius, n);
+            sum = new Color(sum.r + c.r, sum.g + c.g, sum.b + c.b, 1f);
+        }
+        float k = 1f / Offsets.Length;
+        return new Color(sum.r * k, sum.g * k, sum.b * k, 1f);
+    };
+
+    private static readonly Vector3[] Offsets =
+    [
+        Vector3.Zero, new(1, 0, 0), new(-1, 0, 0), new(0, 1, 0), new(0, -1, 0), new(0, 0, 1), new(0, 0, -1),
+        new(0.6f, 0.6f, 0.6f), new(-0.6f, -0.6f, 0.6f), new(0.6f, -0.6f, -0.6f), new(-0.6f, 0.6f, -0.6f),
+    ];
 
     private Color Colour(BodyPart part, Vector3 p, Vector3 n)
     {
@@ -88,9 +109,9 @@ public sealed class DogCoat
                 for (int dz = -1; dz <= 1; dz++)
                 {
                     uint h = Hash(cx + dx, cy + dy, cz + dz, _b.seed);
-                    if ((h & 3) != 0) continue;
+                    if ((h & 1) != 0) continue;
                     var centre = new Vector3(cx + dx + Unit(h >> 4), cy + dy + Unit(h >> 12), cz + dz + Unit(h >> 20));
-                    float radius = 0.28f + 0.18f * Unit(h >> 8);
+                    float radius = 0.3f + 0.16f * Unit(h >> 8);
                     if (Vector3.DistanceSquared(q, centre) < radius * radius) return true;
                 }
         return false;

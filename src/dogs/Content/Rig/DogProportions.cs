@@ -24,18 +24,18 @@ public sealed class DogProportions
         frontZ = chestZ + chestHalfHeight * 1.05f;
         legRadius = s * b.legThickness;
 
-        neckBase = new Vector3(0f, chestY + chestHalfHeight * 0.45f, chestZ + chestHalfHeight * 0.45f);
-        float neckLen = s * b.neckLength;
-        var neckDir = Vector3.Normalize(new Vector3(0f, 1.1f, 1f));
+        neckBase = new Vector3(0f, chestY + chestHalfHeight * 0.4f, chestZ + chestHalfHeight * 0.6f);
+        float neckLen = s * b.neckLength * 0.62f;
+        var neckDir = Vector3.Normalize(new Vector3(0f, 1f, 1.1f));
         headJoint = neckBase + neckDir * neckLen;
-        skullRadius = s * b.skullSize;
+        skullRadius = s * b.skullSize * 0.8f;
         skullCenter = headJoint + new Vector3(0f, skullRadius * 0.3f, skullRadius * 0.3f);
         float snoutLen = skullRadius * b.snoutLength;
         snoutRadius = skullRadius * b.snoutWidth;
         snoutBase = skullCenter + new Vector3(0f, -skullRadius * 0.22f, skullRadius * 0.55f);
         snoutTip = snoutBase + new Vector3(0f, -snoutLen * 0.12f, snoutLen);
         snoutCenter = (snoutBase + snoutTip) * 0.5f;
-        eyeCenter = skullCenter + new Vector3(0f, skullRadius * 0.12f, skullRadius * 0.78f);
+        eyeCenter = skullCenter + new Vector3(0f, skullRadius * 0.14f, skullRadius * 0.8f);
         eyeRadius = skullRadius * 0.17f;
         jawPivot = skullCenter + new Vector3(0f, -skullRadius * 0.5f, skullRadius * 0.25f);
         tailRoot = new Vector3(0f, chestY + chestHalfHeight * 0.55f, rearZ + chestHalfHeight * 0.3f);

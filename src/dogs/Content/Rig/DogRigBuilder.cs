@@ -34,7 +34,7 @@ public static class DogRigBuilder
 
         var coat = new DogCoat(breed, p);
         var sb = new SkinBuilder();
-        Torso(sb, p, coat);
+        Torso(sb, breed, p, coat);
         Head(sb, breed, p, coat, joints);
         Legs(sb, p, coat, joints);
         Tail(sb, breed, p, coat, joints);
@@ -69,7 +69,7 @@ public static class DogRigBuilder
             j[ear] = b.ears == EarType.Floppy
                 ? p.skullCenter + new Vector3(side * r * 0.72f, r * 0.42f, -r * 0.08f)
                 : p.skullCenter + new Vector3(side * r * 0.5f, r * 0.62f, -r * 0.12f);
-            j[side < 0 ? DogBones.EyeL : DogBones.EyeR] = p.eyeCenter + new Vector3(side * r * 0.4f, 0f, -r * 0.08f);
+            j[side < 0 ? DogBones.EyeL : DogBones.EyeR] = EyeOnSkull(b, p, side);
         }
 
         // Tail: joints along an arc whose bend depends on the carriage.
@@ -111,9 +111,25 @@ public static class DogRigBuilder
         return j;
     }
 
+    /// <summary>An eye half sunk into the skull's surface, looking forward and a little out.</summary>
+    private static Vector3 EyeOnSkull(DogBreed b, DogProportions p, int side)
+    {
+        var radii = SkullRadii(b, p);
+        var dir = Vector3.Normalize(new Vector3(side * 0.45f, 0.22f, 0.86f));
+        // Distance to the ellipsoid's surface along the direction.
+        float d = 1f / MathF.Sqrt(dir.X * dir.X / (radii.X * radii.X) + dir.Y * dir.Y / (radii.Y * radii.Y) + dir.Z * dir.Z / (radii.Z * radii.Z));
+        return p.skullCenter + dir * (d - p.eyeRadius * 0.35f);
+    }
+
+    private static Vector3 SkullRadii(DogBreed b, DogProportions p)
+    {
+        float r = p.skullRadius;
+        return new Vector3(r * 0.9f, r * (0.78f + 0.22f * b.skullDome), r * 1.08f);
+    }
+
     // ---- body pieces --------------------------------------------------------------------------
 
-    private static void Torso(SkinBuilder sb, DogProportions p, DogCoat coat)
+    private static void Torso(SkinBuilder sb, DogBreed b, DogProportions p, DogCoat coat)
     {
         const int stations = 26;
         float top0 = p.chestY + p.chestHalfHeight * 0.92f, top1 = p.chestY + p.chestHalfHeight;
@@ -122,8 +138,8 @@ public static class DogRigBuilder
         {
             float t = (1f - MathF.Cos(MathF.PI * k / (stations - 1))) * 0.5f;
             float z = p.rearZ + (p.frontZ - p.rearZ) * t;
-            float depth = 2f * p.chestHalfHeight * Profile(t, 0.88f, 0.82f, 1f);
-            float width = p.chestHalfWidth * Profile(t, 0.88f, 0.8f, 1f);
+            float depth = 2f * p.chestHalfHeight * Profile(t, 0.8f, b.waist * 0.85f, 1.02f);
+            float width = p.chestHalfWidth * Profile(t, 0.92f, 0.78f, 1f);
             float top = top0 + (top1 - top0) * t;
             float e = MathF.Sqrt(MathF.Max(0f, 1f - MathF.Pow(2f * t - 1f, 6f)));
             rings.Add((new Vector3(0f, top - depth * 0.5f, z), width * e, depth * 0.5f * e));
@@ -154,11 +170,10 @@ public static class DogRigBuilder
     {
         float r = p.skullRadius;
         // Neck: from deep inside the chest up into the skull.
-        sb.Capsule(p.neckBase, p.headJoint, p.chestHalfHeight * 0.55f, r * 0.62f, coat.For(BodyPart.Neck), Rigid(DogBones.Neck),
-            squash: new Vector2(0.9f, 1f), side: Vector3.UnitX, segments: 18);
+        sb.Capsule(p.neckBase, p.headJoint, p.chestHalfHeight * 0.62f, r * 0.72f, coat.For(BodyPart.Neck), Rigid(DogBones.Neck),
+            squash: new Vector2(0.85f, 1f), side: Vector3.UnitX, segments: 18);
         var head = Rigid(DogBones.Head);
-        float dome = 0.82f + 0.22f * b.skullDome;
-        sb.Ellipsoid(p.skullCenter, new Vector3(r * 0.95f, r * dome, r * 1.02f), Quaternion.Identity, coat.For(BodyPart.Skull), head, 20, 14);
+        sb.Ellipsoid(p.skullCenter, SkullRadii(b, p), Quaternion.Identity, coat.For(BodyPart.Skull), head, 20, 14);
         // Muzzle, a little flatter than wide.
         sb.Capsule(p.snoutBase, p.snoutTip, p.snoutRadius * 1.15f, p.snoutRadius * 0.82f, coat.For(BodyPart.Muzzle), head,
             squash: new Vector2(1f, 0.86f), side: Vector3.UnitX, segments: 16);
