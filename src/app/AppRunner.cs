@@ -49,9 +49,19 @@ public static class AppRunner
         try
         {
             string? logPath = options.LogFile ?? (options.DataDir is null ? null : Path.Combine(options.DataDir, "logs", "kestrel.log"));
-            if (logPath is not null) file = new FileLogSink(logPath);
+            try
+            {
+                if (options.DataDir is not null) Directory.CreateDirectory(options.DataDir);
+                if (logPath is not null) file = new FileLogSink(logPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine(options.LogFile is null && options.DataDir is not null
+                    ? $"kestrel: cannot use the data folder {options.DataDir}: {e.Message}"
+                    : $"kestrel: cannot write the log file {logPath}: {e.Message}");
+                return ExitCannotStart;
+            }
             if (file is not null) Log.AddSink(file);
-            if (options.DataDir is not null) Directory.CreateDirectory(options.DataDir);
             return RunWindow(options, settings, steps, memory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
@@ -99,7 +109,7 @@ public static class AppRunner
         Log.Info($"Kestrel: starting the {options.Experience} experience on a simulated phone of {w} x {h} pixels");
         if (language is not null) Log.Info($"Kestrel: the phone's language is {app.Services.SystemInfo.Language}");
         if (!string.IsNullOrEmpty(options.DeepLink)) Log.Info($"Kestrel: opened with the link {app.Services.DeepLinks.LaunchUrl}");
-        ExperienceCatalog.Install(app.Engine, options.Experience);
+        ExperienceCatalog.Install(app.Engine, options.Experience, options.Gallery ? "gallery" : null);
         app.LoadMainScene(MainScene.Name, _ => MainScene.Assemble(new MainScene.Settings { ImageLibrary = app.PrintLibrary, AutomaticLoad = settings.AutomaticLoad, Services = settings.Services }));
         if (options.DrawingFile is not null && !app.LoadDrawing(options.DrawingFile, out var drawingError))
             Console.Error.WriteLine("kestrel: " + drawingError);
