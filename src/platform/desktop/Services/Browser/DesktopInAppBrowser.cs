@@ -21,7 +21,7 @@ public sealed class DesktopInAppBrowser(Func<IWebRequests> webRequests, Func<IUr
     private IUrlHandler urlHandler => urlHandlers();
 
     public const string OverlayName = "In-App Browser";
-    public const int MaxImages = 8;
+    public const int MaxImages = 24;
     private const float Margin = 36f, BarHeight = 120f, FooterHeight = 130f;
 
     private static readonly Color PageColor = new(1f, 1f, 1f);
