@@ -112,8 +112,8 @@ public static class DogScene
             a.dogDisplayManager = h.Display;
         });
 
-        // The discover panel: the chosen dog and the product page, from the viewing and interacting screens.
-        h.Discover = Discover.DiscoverPanel.Build(canvas, h.Display, [panels.View.Node, panels.Interact.Node]);
+        // The discover panel: the chosen dog and the product page, from the viewing screen (its top left is free).
+        h.Discover = Discover.DiscoverPanel.Build(canvas, h.Display, [panels.View.Node]);
 
         // Attention and interaction.
         h.InView = panels.View.Node.AddComponent<DogInViewDetector>(d => d.dogDisplayManager = h.Display);
