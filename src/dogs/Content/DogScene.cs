@@ -60,8 +60,7 @@ public static class DogScene
         root.AddComponent<ImageTargetLibraryManager>(m => { m.contentImageLibrary = library; m.maxNumberOfMovingImages = 1; });
         root.AddComponent<ContentPointCloudManager>(m => m.activeOnLoad = true);
         root.AddComponent<ContentAnchorManager>(m => m.activeOnLoad = true);
-        // Plane detection stays off until the floor stage turns it on, so the floor manager hears of every plane.
-        root.AddComponent<ContentPlaneManager>(m => m.detectionMode = PlaneDetectionMode.Horizontal);
+        root.AddComponent<ContentPlaneManager>(m => { m.detectionMode = PlaneDetectionMode.Horizontal; m.activeOnLoad = true; });
         root.AddComponent<ContentRaycastManager>(m => m.activeOnLoad = true);
         root.AddComponent<UIFadeDataManager>(m => m.sceneFadeData = new FadeData { fadeDuration = 0.35f });
         parts.Audio?.Invoke(root);
@@ -242,7 +241,9 @@ public static class DogScene
         text.resizeTextForBestFit = true;
         text.resizeTextMaxSize = text.fontSize;
         text.resizeTextMinSize = 16;
-        hint.AddComponent<TextLocalization>(l => l.data = new LocalizationStringData(DogTexts.CaptureHint, "", ""));
+        var localization = hint.AddComponent<TextLocalization>(l => l.data = new LocalizationStringData(DogTexts.CaptureHint, "", ""));
+        // The capture controls start hidden, so the element's own listener is not there yet when the language is applied.
+        localization.onLanguageChanged!.AddPersistentListener(s => text.text = s);
     }
 
     /// <summary>What photos show: the camera picture (room or user) and the dogs, without guides or controls.</summary>

@@ -76,7 +76,10 @@ public static class DogSceneScreens
     private static Node HintChip(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string id, int fontSize)
     {
         var chip = UIFactory.Panel(parent, name, anchor, position, size, Chip, 36f);
-        Localized(UIFactory.Stretch(chip, "Text", 24f), id, fontSize, Cream);
+        var text = Localized(UIFactory.Stretch(chip, "Text", 20f), id, fontSize, Cream);
+        text.resizeTextForBestFit = true;
+        text.resizeTextMaxSize = fontSize;
+        text.resizeTextMinSize = 20;
         return chip;
     }
 
@@ -222,7 +225,7 @@ public static class DogSceneScreens
     private static (UIFader, Button) BuildView(Node canvas)
     {
         var panel = Fader(UIFactory.Stretch(canvas, "View Panel"));
-        HintChip(panel.Node, "Hint", new Vector2(0.5f, 0f), new Vector2(0f, 160f), new Vector2(620f, 110f), DogTexts.ViewHint, 32);
+        HintChip(panel.Node, "Hint", new Vector2(0.5f, 0f), new Vector2(0f, 160f), new Vector2(620f, 120f), DogTexts.ViewHint, 32);
         var rescan = Pill(panel.Node, "View Rescan Button", new Vector2(1f, 1f), new Vector2(-30f, -50f), new Vector2(230f, 84f), DogTexts.Rescan, Chip, Cream, 28);
         return (panel, rescan);
     }
@@ -249,10 +252,13 @@ public static class DogSceneScreens
         p.SelfieButton = Pill(panel.Node, "Selfie Button", new Vector2(1f, 0f), new Vector2(-30f, 150f), new Vector2(170f, 84f), DogTexts.Selfie, Chip, Cream, 28);
 
         // The pose hint: an animator shows it ("Display") and hides it ("Reset").
-        var hint = UIFactory.Rect(panel.Node, "Pose Hint", new Vector2(0.5f, 1f), new Vector2(0f, -280f), new Vector2(600f, 100f));
+        var hint = UIFactory.Rect(panel.Node, "Pose Hint", new Vector2(0.5f, 1f), new Vector2(0f, -280f), new Vector2(620f, 120f));
         hint.AddComponent<CanvasGroup>(g => g.alpha = 0f);
-        UIFactory.Image(hint, Chip, SpriteFactory.RoundedRect(600, 100, 50f));
-        Localized(UIFactory.Stretch(hint, "Text", 22f), DogTexts.PoseHint, 30, Cream);
+        UIFactory.Image(hint, Chip, SpriteFactory.RoundedRect(620, 120, 48f));
+        var hintText = Localized(UIFactory.Stretch(hint, "Text", 18f), DogTexts.PoseHint, 30, Cream);
+        hintText.resizeTextForBestFit = true;
+        hintText.resizeTextMaxSize = 30;
+        hintText.resizeTextMinSize = 20;
         p.PoseHint = hint.AddComponent<Animator>(a => a.runtimeAnimatorController = HintController());
     }
 
@@ -288,7 +294,7 @@ public static class DogSceneScreens
         var bar = UIFactory.Rect(panel.Node, "Navigation Bar", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(720f, NavigationBarHeight), new Vector2(0.5f, 1f));
         p.SelfieBadge = badge.AddComponent<SelfieModeSwitcher>(s => s.navigationBar = bar.GetComponent<RectTransform>());
         // Where the selfie dog stands: on the user's shoulder, low and to the side of the picture.
-        var anchor = UIFactory.Rect(panel.Node, "Selfie Dog Anchor", new Vector2(0.84f, 0.15f), Vector2.Zero, new Vector2(10f, 10f));
+        var anchor = UIFactory.Rect(panel.Node, "Selfie Dog Anchor", new Vector2(0.76f, 0.24f), Vector2.Zero, new Vector2(10f, 10f));
         p.SelfieAnchor = anchor.AddComponent<WorldUIAnchor>();
     }
 }

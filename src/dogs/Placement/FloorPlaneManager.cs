@@ -21,12 +21,32 @@ public sealed class FloorPlaneManager : Component
         planeManager = Engine.Current.Scenes.FindFirst<ARPlaneManager>(includeInactive: true);
         planeManager?.planesChanged.AddListener(OnPlanesChanged);
         SetActiveTracking(true);
+        KnowCurrentPlanes();
     }
 
     protected override void OnEnable()
     {
         // Start enables the service the first time; later enables do it here.
-        if (planeManager is not null) SetActiveTracking(true);
+        if (planeManager is null) return;
+        SetActiveTracking(true);
+        KnowCurrentPlanes();
+    }
+
+    /// <summary>
+    /// Planes the service found before this component listened (the floor seen while the user
+    /// chose a dog) are reported as updates from then on, never as added: they are taken in here.
+    /// </summary>
+    private void KnowCurrentPlanes()
+    {
+        if (planeManager is not { IsAlive: true } service) return;
+        bool any = false;
+        foreach (var plane in service.trackables.Values)
+        {
+            if (!plane.IsAlive || arPlanes.Contains(plane)) continue;
+            arPlanes.Add(plane);
+            any = true;
+        }
+        if (any) FoundGround = LargePlaneExists();
     }
 
     protected override void OnDisable() => SetActiveTracking(false);

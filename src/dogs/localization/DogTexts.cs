@@ -32,7 +32,7 @@ public static class DogTexts
     /// <summary>Id, note for translators, then the texts in the order of <see cref="Languages"/>.</summary>
     public static readonly (string Id, string Context, string[] Texts)[] Rows =
     [
-        ("tutorial.title", "title of the tutorial", ["Meet the dogs", "Triff die Hunde", "Rencontre les chiens", "Conoce a los perros", "Incontra i cani", "Conheça os cães", "Maak kennis met de honden", "Знакомьтесь с собаками"]),
+        ("tutorial.title", "title of the tutorial", ["Meet the dogs", "Triff die Hunde", "Rencontre les chiens", "Conoce a los perros", "Incontra i cani", "Conheça os cães", "Ontmoet de honden", "Знакомьтесь с собаками"]),
         ("tutorial.1.title", "tutorial page 1 heading", ["Scan the box", "Scanne die Box", "Scanne la boîte", "Escanea la caja", "Scansiona la scatola", "Escaneie a caixa", "Scan de doos", "Отсканируйте коробку"]),
         ("tutorial.1.body", "tutorial page 1 text", [
             "Point your camera at the picture on the box. Your dog appears on it.",

@@ -158,6 +158,22 @@ public sealed class PlacementTests : IDisposable
     }
 
     [Fact]
+    public void Planes_found_before_the_floor_stage_began_count_when_it_does()
+    {
+        _rig.Device.PlaneList.Add(Plane(_rig.Device.NewId(), 3f, 3f));
+        _rig.Host.StepFrames(2);
+        var node = new Node("Floor", _rig.Content);
+        var floor = node.AddComponent<FloorPlaneManager>(f => f.Enabled = false);
+        _rig.Host.StepFrames(2);
+
+        floor.Enabled = true;
+        _rig.Host.Step();
+
+        Assert.Single(floor.arPlanes);
+        Assert.True(floor.FoundGround);
+    }
+
+    [Fact]
     public void With_a_world_dog_a_plane_report_anchors_it_on_the_plane_below_and_removes_earlier_anchors()
     {
         var (_, midAir, _, display) = BoxStage();
