@@ -41,9 +41,19 @@ public static class AppRunner
         try
         {
             string? logPath = options.LogFile ?? (options.DataDir is null ? null : Path.Combine(options.DataDir, "logs", "kestrel.log"));
-            if (logPath is not null) file = new FileLogSink(logPath);
+            try
+            {
+                if (options.DataDir is not null) Directory.CreateDirectory(options.DataDir);
+                if (logPath is not null) file = new FileLogSink(logPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine(options.LogFile is null && options.DataDir is not null
+                    ? $"kestrel: cannot use the data folder {options.DataDir}: {e.Message}"
+                    : $"kestrel: cannot write the log file {logPath}: {e.Message}");
+                return ExitCannotStart;
+            }
             if (file is not null) Log.AddSink(file);
-            if (options.DataDir is not null) Directory.CreateDirectory(options.DataDir);
             return RunWindow(options, settings, steps, memory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)

@@ -88,6 +88,8 @@ public static class CarvingScene
 
         // The user interface, bottom to top.
         var canvas = UIFactory.Canvas("Carving UI", sortingOrder: 10, parent: root);
+        // The screens are laid out on 720 × 1560; expanding keeps all of that on any phone, the spare room going to the sides or the ends.
+        canvas.GetComponent<CanvasScaler>()!.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
         var sequence = new ScanSequenceAdapter(new Sequence());
         var scan = ScanContent.Build(root, canvas, sequence, new ScanImageTrackerAdapter(image), new ScanAnchoringAdapter(parenter));
         var manipulators = ScanContent.CreateTextureManipulatorFactory(scan.Guide.MaskPlane);

@@ -167,6 +167,33 @@ public class CarvingJourneyTests
     }
 
     [Fact]
+    public void A_tap_in_mid_air_placement_puts_the_pumpkin_half_a_metre_away_where_the_user_tapped_facing_the_camera()
+    {
+        using var f = At(AppState.AirSessionCheck);
+        var r = f.Refs;
+        f.Device.SessionTrackingState = ARSessionState.SessionTracking; // anchors track once the session does
+        r.airTrackableHandler!.Enabled = true;
+        f.Flow.currentState = AppState.AirAnchor;
+        f.Flow.appBehaviorMap[AppState.AirAnchor].OnTransit(true);
+        f.Host.Step();
+
+        var camera = Camera.main!;
+        var tap = new Vector2(560, 1150); // up and to the right
+        InputSystem.Current.State.SetPointer(tap, true);
+        f.Host.Step();
+        InputSystem.Current.State.SetPointer(tap, false);
+        Assert.True(f.Host.StepUntil(() => f.Flow.currentState == AppState.RearCapture, 1), string.Join(",", f.States()));
+
+        var expected = camera.Node.Position + camera.ScreenPointToRay(tap).Direction * 0.5f;
+        var setup = r.pumpkinSetup!;
+        Assert.True(Vector3.Distance(expected, setup.Position) < 1e-3f, $"pumpkin at {setup.Position}, tap ray at {expected}");
+        var seen = camera.WorldToScreenPoint(setup.Position);
+        Assert.True(Vector2.Distance(tap, new Vector2(seen.X, seen.Y)) < 1f);
+        var towards = Vector3.Normalize(new Vector3(camera.Node.Position.X - setup.Position.X, 0, camera.Node.Position.Z - setup.Position.Z));
+        Assert.True(Vector3.Dot(setup.Right, towards) > 0.999f); // the carved side faces the camera
+    }
+
+    [Fact]
     public void The_components_the_flow_drives_have_started_before_its_first_state_hides_them()
     {
         using var f = new CarvingFlowFixture();

@@ -25,6 +25,7 @@ public class StartupFaultTests
             { "infinite value", ["--settings", Json("inf.json", """{"simulation": {"ImageMaxDistance": 1e40}}""")], 2, "simulation.ImageMaxDistance must be a number above 0 and at most 100, not Infinity" },
             { "settings from a device", ["--settings", "/dev/zero"], 2, "cannot read settings file /dev/zero: it is not a regular file" },
             { "settings from a pipe", ["--settings", FaultRun.Fifo(dir)], 2, "it is not a regular file" },
+            { "script from a device", ["--script", "/dev/zero"], 2, "cannot read script /dev/zero: it is not a regular file" },
             { "carve from a device", ["carve", "/dev/urandom", "-o", Path.Combine(dir, "p.png")], 1, "kestrel carve: cannot read /dev/urandom: it is not a regular file" },
             { "carve over its input", ["carve", Json("in.png", "x"), "-o", Path.Combine(dir, "in.png")], 2, "is the input file" },
             { "carve to a JPEG name", ["carve", Json("in2.png", "x"), "-o", Path.Combine(dir, "out.jpg")], 2, "must end in .png" },

@@ -64,7 +64,7 @@ public class WindowFaultTests
         using var disk = SmallDisk.Mount(64, readOnly: true);
         var run = FaultRun.Run(Timeout, display: true, null, "--data-dir", disk.Path, "--quit-after", "2");
         Assert.True(run.ExitCode == 1, run.ToString());
-        Assert.Contains("Read-only file system", run.Errors);
+        Assert.Contains($"kestrel: cannot use the data folder {disk.Path}: Read-only file system", run.Errors);
         Assert.DoesNotContain("Unhandled exception", run.Errors);
     }
 

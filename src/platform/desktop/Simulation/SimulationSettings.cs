@@ -155,9 +155,13 @@ public sealed class SimulationSettings
     /// <summary>The phone keeps this far from the walls, floor and ceiling.</summary>
     public float RoomMargin { get; set; } = 0.15f;
 
-    /// <summary>The user's head: this far behind the phone, this much above it, this large.</summary>
-    public float HeadDistance { get; set; } = 0.45f;
-    public float HeadHeight { get; set; } = 0.06f;
+    /// <summary>
+    /// The user's head: this far behind the phone, this much above it, this large. A selfie is
+    /// taken at a stretched arm's length with the head a little below the middle, so content
+    /// worn on it (a mask, a hat) shows whole, with what sits on top of it.
+    /// </summary>
+    public float HeadDistance { get; set; } = 0.7f;
+    public float HeadHeight { get; set; } = -0.04f;
     public float HeadRadius { get; set; } = 0.11f;
 
     // A misspelt setting is refused by name rather than silently ignored.

@@ -4,7 +4,7 @@ using Kestrel.Platform.Hosting;
 using Kestrel.Platform.IO;
 using Kestrel.Platform.Rendering;
 
-namespace Kestrel.App.Carve;
+namespace Kestrel.Carving.Commands;
 
 /// <summary>
 /// Makes a carving pattern from an image file the way the scan does from the camera picture:
@@ -75,21 +75,14 @@ public static class CarveCommand
         return 0;
     }
 
-    /// <summary>True when both names reach the same file (the same path, or links to one file).</summary>
+    /// <summary>True when both names reach the same file: the same path, or links (soft or hard) to one file.</summary>
     private static bool SameFile(string a, string b)
     {
         try
         {
-            string Resolve(string p)
-            {
-                var full = Path.GetFullPath(p);
-                var info = new FileInfo(full);
-                return info.Exists && info.LinkTarget is not null ? info.ResolveLinkTarget(true)?.FullName ?? full : full;
-            }
-            return string.Equals(Resolve(a), Resolve(b), OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal)
-                   || InputFile.SameFile(a, b);
+            return Path.GetFullPath(a) == Path.GetFullPath(b) || InputFile.SameFile(a, b);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
             return false;
         }

@@ -1,6 +1,6 @@
 using Kestrel.Carving.Scan;
 
-namespace Kestrel.App.Carve;
+namespace Kestrel.Carving.Commands;
 
 /// <summary>The command line of <c>kestrel carve INPUT -o OUTPUT [--stack …]</c>.</summary>
 public sealed class CarveOptions

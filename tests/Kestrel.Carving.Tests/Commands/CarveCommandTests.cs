@@ -1,8 +1,8 @@
-using Kestrel.App.Carve;
+using Kestrel.Carving.Commands;
 using Kestrel.Platform.Rendering;
 using Kestrel.TestKit;
 
-namespace Kestrel.App.Tests;
+namespace Kestrel.Carving.Tests.Commands;
 
 public sealed class CarveCommandTests : IDisposable
 {
@@ -166,14 +166,5 @@ public sealed class CarveCommandTests : IDisposable
         string fifo = Path("fifo-" + Guid.NewGuid().ToString("N")[..6]);
         using (var p = System.Diagnostics.Process.Start("mkfifo", [fifo])) p.WaitForExit();
         return fifo;
-    }
-
-    [Fact]
-    public void The_executable_dispatches_carve()
-    {
-        string output = Path("main.png");
-        Assert.Equal(0, Program.Main(["carve", Drawing(), "-o", output]));
-        Assert.True(File.Exists(output));
-        Assert.Equal(CarveCommand.ExitUsage, Program.Main(["carve"]));
     }
 }
