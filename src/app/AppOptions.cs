@@ -8,6 +8,9 @@ public sealed class AppOptions
     public const string Usage = """
         Usage: kestrel [carving|dogs] [options]
                kestrel carve INPUT -o OUTPUT [--stack lightness,contrast,blackNwhite]
+               kestrel bundle SCENE -o FILE.zip
+               kestrel --install-desktop-entry
+               kestrel kestrel://LINK      (hands the link to a running kestrel, else starts with it)
                kestrel soak [--cycles N | --minutes M] [--out DIR]   (kestrel soak --help)
 
         Opens the AR player on the simulated phone and starts the chosen experience (carving by default).
@@ -28,6 +31,9 @@ public sealed class AppOptions
           -h, --help           show this text
         """;
 
+    /// <summary>A positional argument with this scheme is the launch URL (as the desktop entry passes it).</summary>
+    public const string KestrelScheme = "kestrel://";
+
     public string Experience { get; private set; } = "carving";
     public string? SettingsFile { get; private set; }
     public string? DataDir { get; private set; }
@@ -37,6 +43,12 @@ public sealed class AppOptions
     public double? QuitAfter { get; private set; }
     public string? Language { get; private set; }
     public string? DeepLink { get; private set; }
+
+    /// <summary>
+    /// The link came as a plain kestrel:// argument, as the desktop opens links: it goes to a
+    /// kestrel that is already running. A --deeplink URL always starts this run with it.
+    /// </summary>
+    public bool LinkArgument { get; private set; }
     public bool NoFaceTracking { get; private set; }
     /// <summary>The experience's gallery (its content without the flow) in place of its content.</summary>
     public bool Gallery { get; private set; }
@@ -72,6 +84,13 @@ public sealed class AppOptions
                     break;
                 default:
                     if (a.StartsWith('-')) { error = $"unknown option {a}"; return null; }
+                    if (a.StartsWith(KestrelScheme, StringComparison.OrdinalIgnoreCase))
+                    {
+                        if (o.DeepLink is not null) { error = "only one deep link can be given"; return null; }
+                        o.DeepLink = a;
+                        o.LinkArgument = true;
+                        break;
+                    }
                     if (experienceSeen) { error = $"unexpected argument {a}"; return null; }
                     if (a is not ("carving" or "dogs")) { error = $"unknown experience '{a}' (carving or dogs)"; return null; }
                     o.Experience = a;
