@@ -11,7 +11,7 @@ public sealed class AppOptions
                kestrel bundle SCENE -o FILE.zip
                kestrel --install-desktop-entry
                kestrel kestrel://LINK      (hands the link to a running kestrel, else starts with it)
-               kestrel soak [--cycles N | --minutes M] [--out DIR]   (kestrel soak --help)
+               kestrel soak [carving|dogs] [--cycles N | --minutes M] [--out DIR]   (kestrel soak --help)
 
         Opens the AR player on the simulated phone and starts the chosen experience (carving by default).
 
