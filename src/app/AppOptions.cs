@@ -1,3 +1,4 @@
+using Kestrel.Shell.Experiences;
 using System.Globalization;
 
 namespace Kestrel.App;
@@ -92,7 +93,11 @@ public sealed class AppOptions
                         break;
                     }
                     if (experienceSeen) { error = $"unexpected argument {a}"; return null; }
-                    if (a is not ("carving" or "dogs")) { error = $"unknown experience '{a}' (carving or dogs)"; return null; }
+                    if (ExperienceCatalog.Find(a) is null)
+                    {
+                        error = $"unknown experience '{a}' ({string.Join(" or ", ExperienceCatalog.Installed)})";
+                        return null;
+                    }
                     o.Experience = a;
                     experienceSeen = true;
                     break;
