@@ -8,6 +8,7 @@ public sealed class AppOptions
     public const string Usage = """
         Usage: kestrel [carving|dogs] [options]
                kestrel carve INPUT -o OUTPUT [--stack lightness,contrast,blackNwhite]
+               kestrel soak [--cycles N | --minutes M] [--out DIR]   (kestrel soak --help)
 
         Opens the AR player on the simulated phone and starts the chosen experience (carving by default).
 
@@ -61,7 +62,8 @@ public sealed class AppOptions
                 case "--settings" or "--data-dir" or "--log" or "--script" or "--screenshot" or "--lang"
                     or "--deeplink" or "--drawing" or "--quit-after" or "--phone-size":
                     var v = Value();
-                    if (v is null) { error = $"option {a} needs a value"; return null; }
+                    // An empty value ("") would name no file at all; it is as missing as no value.
+                    if (string.IsNullOrWhiteSpace(v)) { error = $"option {a} needs a value"; return null; }
                     if (!o.Assign(a, v, out error)) return null;
                     break;
                 default:
@@ -90,7 +92,7 @@ public sealed class AppOptions
             case "--deeplink": DeepLink = value; break;
             case "--drawing": DrawingFile = value; break;
             case "--quit-after":
-                if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s <= 0 || double.IsInfinity(s))
+                if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s <= 0)
                 {
                     error = $"--quit-after needs a positive number of seconds, not '{value}'";
                     return false;

@@ -41,9 +41,19 @@ public static class AppRunner
         try
         {
             string? logPath = options.LogFile ?? (options.DataDir is null ? null : Path.Combine(options.DataDir, "logs", "kestrel.log"));
-            if (logPath is not null) file = new FileLogSink(logPath);
+            try
+            {
+                if (options.DataDir is not null) Directory.CreateDirectory(options.DataDir);
+                if (logPath is not null) file = new FileLogSink(logPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine(options.LogFile is null && options.DataDir is not null
+                    ? $"kestrel: cannot use the data folder {options.DataDir}: {e.Message}"
+                    : $"kestrel: cannot write the log file {logPath}: {e.Message}");
+                return ExitCannotStart;
+            }
             if (file is not null) Log.AddSink(file);
-            if (options.DataDir is not null) Directory.CreateDirectory(options.DataDir);
             return RunWindow(options, settings, steps, memory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
@@ -59,6 +69,8 @@ public static class AppRunner
             {
                 Log.RemoveSink(file);
                 file.Dispose();
+                if (file.LostLines > 0)
+                    Console.Error.WriteLine($"kestrel: {file.LostLines} log lines could not be written to {file.FilePath}: {file.FirstFailure}");
             }
         }
     }
@@ -68,6 +80,11 @@ public static class AppRunner
         var sim = settings.Simulation;
         if (options.NoFaceTracking) sim.FaceTracking = false;
         var (w, h) = options.PhoneSize ?? (settings.PhoneWidth, settings.PhoneHeight);
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Log.Error("kestrel: " + noDisplay);
+            return ExitCannotStart;
+        }
         SystemLanguage? language = options.Language is null ? null : SystemLanguageCodes.TryParse(options.Language, out var parsed) ? parsed : null;
         using var app = new SimulatorApp(new SimulatorOptions
         {
@@ -106,6 +123,13 @@ public static class AppRunner
                 break;
             }
             if (options.QuitAfter is { } limit && app.Engine.Clock.RealTimeAsDouble >= limit) break;
+        }
+        if (runner is { Status: ScriptStatus.Running })
+        {
+            // Exit code 0 means every step passed; a script that did not get to its end did not.
+            string why = app.Host.CloseRequested ? "the window was closed" : $"--quit-after {options.QuitAfter} s was reached";
+            Console.Error.WriteLine($"kestrel: the script was cut short: {why} during {runner.CurrentStep?.Describe() ?? "its first step"}");
+            exit = ExitScriptFailed;
         }
         if (options.ScreenshotFile is not null)
         {

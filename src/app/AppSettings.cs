@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Kestrel.Platform.Desktop.Simulation;
+using Kestrel.Platform.IO;
 
 namespace Kestrel.App;
 
@@ -16,14 +17,17 @@ public sealed class AppSettings
     public int WindowHeight { get; private set; } = 960;
     public SimulationSettings Simulation { get; private set; } = new();
 
+    /// <summary>A settings file is a few kilobytes; anything far larger is not one.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     public static AppSettings Load(string path)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = InputFile.ReadAllText(path, MaxFileBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (InputFileException e)
         {
             throw new SettingsException($"cannot read settings file {path}: {e.Message}");
         }
@@ -61,8 +65,14 @@ public sealed class AppSettings
             }
             catch (JsonException e)
             {
-                throw new SettingsException($"{source}: \"simulation\" has a wrong value: {e.Message}");
+                string name = e.Path is { Length: > 2 } p && p.StartsWith("$.", StringComparison.Ordinal) ? p[2..] : "";
+                throw new SettingsException(e.Message.Contains("could not be mapped", StringComparison.Ordinal)
+                    ? $"{source}: \"simulation\" has no setting named '{name}'"
+                    : $"{source}: simulation.{name} has a value of the wrong kind ({e.Message.Split(" Path:")[0]})");
             }
+            var problems = s.Simulation.Validate();
+            if (problems.Count > 0)
+                throw new SettingsException($"{source}: " + string.Join("; ", problems.Select(p => "simulation." + p)));
         }
         return s;
     }

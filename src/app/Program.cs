@@ -6,6 +6,8 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "carve")
             return Carve.CarveCommand.Run(args[1..], Console.Out, Console.Error);
+        if (args.Length > 0 && args[0] == "soak")
+            return Soak.SoakCommand.Run(args[1..], Console.Out, Console.Error);
         var options = AppOptions.Parse(args, out var error);
         if (options is null)
         {

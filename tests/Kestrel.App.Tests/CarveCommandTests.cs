@@ -1,5 +1,6 @@
 using Kestrel.App.Carve;
 using Kestrel.Platform.Rendering;
+using Kestrel.TestKit;
 
 namespace Kestrel.App.Tests;
 
@@ -74,7 +75,7 @@ public sealed class CarveCommandTests : IDisposable
     }
 
     [Fact]
-    public void Bad_input_gives_a_clear_error_and_a_non_zero_exit()
+    public async Task Bad_input_gives_a_clear_error_and_a_non_zero_exit()
     {
         string drawing = Drawing();
         string garbage = Path("notes.png");
@@ -89,14 +90,82 @@ public sealed class CarveCommandTests : IDisposable
             ([drawing], CarveCommand.ExitUsage, "needs -o OUTPUT"),
             (["-o", Path("a.png")], CarveCommand.ExitUsage, "needs an INPUT"),
             ([drawing, "-o"], CarveCommand.ExitUsage, "needs a value"),
+            ([drawing, "-o", ""], CarveCommand.ExitUsage, "needs a value"),
+            ([drawing, "-o", Path("a.jpg")], CarveCommand.ExitUsage, "must end in .png, not '.jpg'"),
+            ([drawing, "-o", Path("a")], CarveCommand.ExitUsage, "must end in .png"),
+            ([_dir, "-o", Path("a.png")], CarveCommand.ExitFailed, "it is a folder"),
+            (["/dev/zero", "-o", Path("a.png")], CarveCommand.ExitFailed, "not a regular file"),
+            ([Link("/dev/urandom"), "-o", Path("a.png")], CarveCommand.ExitFailed, "not a regular file"),
+            ([Fifo(), "-o", Path("a.png")], CarveCommand.ExitFailed, "not a regular file"),
         };
         foreach (var (args, expected, message) in cases)
         {
-            var (code, _, stderr) = Carve(args);
+            // A FIFO or a device used to block or read without end: the guard turns a hang into a failure.
+            var (code, _, stderr) = await Task.Run(() => Carve(args)).WaitAsync(TimeSpan.FromSeconds(60));
             Assert.True(code == expected, $"{string.Join(' ', args)} → {code}: {stderr}");
             Assert.Contains(message, stderr);
         }
         Assert.False(File.Exists(Path("a.png")));
+    }
+
+    [Fact]
+    public void The_output_may_not_be_the_input_under_any_name_and_the_drawing_is_kept()
+    {
+        string drawing = Drawing();
+        byte[] before = File.ReadAllBytes(drawing);
+        string hard = Path("hard.png");
+        File.CreateSymbolicLink(Path("soft.png"), drawing);
+        using (var ln = System.Diagnostics.Process.Start("ln", [drawing, hard])) ln.WaitForExit();
+        foreach (var output in new[] { drawing, Path("./drawing.png"), Path("soft.png"), hard })
+        {
+            var (code, _, stderr) = Carve(drawing, "-o", output);
+            Assert.True(code == CarveCommand.ExitUsage, $"{output}: {code} {stderr}");
+            Assert.Contains("is the input file", stderr);
+        }
+        Assert.Equal(before, File.ReadAllBytes(drawing));
+    }
+
+    [Fact]
+    public void A_failed_write_leaves_no_temporary_file_and_a_later_one_replaces_the_output()
+    {
+        string drawing = Drawing();
+        string output = Path("kept.png");
+        File.WriteAllText(output, "the previous pattern");
+        // A folder where the temporary file should go makes the write fail after the pattern is made.
+        Directory.CreateDirectory(Path("blocked.png"));
+        Assert.Equal(CarveCommand.ExitFailed, Carve(drawing, "-o", Path("blocked.png")).Code);
+        Assert.Equal(0, Carve(drawing, "-o", output).Code);
+        Assert.True(Texture2D.LoadImage(File.ReadAllBytes(output)).Width > 0);
+        Assert.DoesNotContain(Directory.GetFiles(_dir), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+    }
+
+    [SmallDiskFact]
+    public void On_a_full_disk_the_existing_output_is_left_whole()
+    {
+        string drawing = Drawing();
+        using var disk = SmallDisk.Mount(128);
+        string output = System.IO.Path.Combine(disk.Path, "pattern.png");
+        File.WriteAllText(output, "the previous pattern");
+        disk.Fill();
+        var (code, _, stderr) = Carve(drawing, "-o", output);
+        Assert.Equal(CarveCommand.ExitFailed, code);
+        Assert.Contains("cannot write", stderr);
+        Assert.Equal("the previous pattern", File.ReadAllText(output));
+        Assert.Equal(["filler", "pattern.png"], Directory.GetFiles(disk.Path).Select(f => System.IO.Path.GetFileName(f)!).Order().ToArray());
+    }
+
+    private string Link(string target)
+    {
+        string link = Path("link-" + Guid.NewGuid().ToString("N")[..6]);
+        File.CreateSymbolicLink(link, target);
+        return link;
+    }
+
+    private string Fifo()
+    {
+        string fifo = Path("fifo-" + Guid.NewGuid().ToString("N")[..6]);
+        using (var p = System.Diagnostics.Process.Start("mkfifo", [fifo])) p.WaitForExit();
+        return fifo;
     }
 
     [Fact]

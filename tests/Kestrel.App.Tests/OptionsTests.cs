@@ -9,10 +9,46 @@ public class OptionsTests
     [InlineData(new[] { "cats" }, "unknown experience 'cats' (carving or dogs)")]
     [InlineData(new[] { "dogs", "carving" }, "unexpected argument carving")]
     [InlineData(new[] { "--phone-size", "10x10" }, "--phone-size needs WIDTHxHEIGHT between 120 and 4096, not '10x10'")]
+    [InlineData(new[] { "--quit-after", "NaN" }, "--quit-after needs a positive number of seconds, not 'NaN'")]
+    [InlineData(new[] { "--quit-after", "Infinity" }, "--quit-after needs a positive number of seconds, not 'Infinity'")]
+    [InlineData(new[] { "--quit-after", "0" }, "--quit-after needs a positive number of seconds, not '0'")]
     public void Wrong_options_are_refused_with_a_reason(string[] args, string error)
     {
         Assert.Null(AppOptions.Parse(args, out var why));
         Assert.Equal(error, why);
+    }
+
+    /// <summary>An empty value names no file; it is refused like a missing one instead of failing later.</summary>
+    [Theory]
+    [InlineData("--settings")]
+    [InlineData("--script")]
+    [InlineData("--log")]
+    [InlineData("--data-dir")]
+    [InlineData("--screenshot")]
+    [InlineData("--drawing")]
+    [InlineData("--lang")]
+    [InlineData("--deeplink")]
+    [InlineData("--quit-after")]
+    [InlineData("--phone-size")]
+    public void An_empty_option_value_is_refused_with_the_usage(string option)
+    {
+        foreach (var empty in new[] { "", " " })
+        {
+            Assert.Null(AppOptions.Parse([option, empty], out var why));
+            Assert.Equal($"option {option} needs a value", why);
+        }
+        var stderr = new StringWriter();
+        var saved = Console.Error;
+        Console.SetError(stderr);
+        try
+        {
+            Assert.Equal(2, Program.Main([option, ""]));
+        }
+        finally
+        {
+            Console.SetError(saved);
+        }
+        Assert.Contains("Usage: kestrel", stderr.ToString());
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Kestrel.Carving.Scan;
 using Kestrel.Platform;
 using Kestrel.Platform.Hosting;
+using Kestrel.Platform.IO;
 using Kestrel.Platform.Rendering;
 
 namespace Kestrel.App.Carve;
@@ -17,6 +18,9 @@ public static class CarveCommand
     // The pattern is six times the picture's area; keep the whole run within a few hundred megabytes.
     private static readonly ImageDecodeOptions InputLimits = new() { MaxPixelCount = 16L * 1024 * 1024 };
 
+    /// <summary>Input files above this size are refused before they are read.</summary>
+    public const long MaxInputBytes = 64L * 1024 * 1024;
+
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
         var options = CarveOptions.Parse(args, out var error);
@@ -32,14 +36,16 @@ public static class CarveCommand
             return 0;
         }
 
-        byte[] data;
-        try
+        if (SameFile(options.Input, options.Output))
         {
-            data = File.ReadAllBytes(options.Input);
+            stderr.WriteLine($"kestrel carve: the output {options.Output} is the input file; choose another name so the drawing is kept");
+            return ExitUsage;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+
+        // Only a regular file, read up to the limit: a device or a pipe must not run the machine out of memory or hang.
+        if (!InputFile.TryReadAll(options.Input, MaxInputBytes, out var data, out var refused))
         {
-            stderr.WriteLine($"kestrel carve: cannot read {options.Input}: {e.Message}");
+            stderr.WriteLine($"kestrel carve: cannot read {options.Input}: {refused!.Message}");
             return ExitFailed;
         }
         if (!Texture2D.TryDecode(data, out var picture, out var decodeError, InputLimits))
@@ -60,17 +66,33 @@ public static class CarveCommand
                 stderr.WriteLine("kestrel carve: " + line);
         }
 
-        try
+        if (!AtomicFile.TryWrite(options.Output, png, out var writeError))
         {
-            File.WriteAllBytes(options.Output, png);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            stderr.WriteLine($"kestrel carve: cannot write {options.Output}: {e.Message}");
+            stderr.WriteLine($"kestrel carve: cannot write {options.Output}: {writeError}");
             return ExitFailed;
         }
         stdout.WriteLine($"kestrel carve: wrote {options.Output} ({width}x{height})");
         return 0;
+    }
+
+    /// <summary>True when both names reach the same file (the same path, or links to one file).</summary>
+    private static bool SameFile(string a, string b)
+    {
+        try
+        {
+            string Resolve(string p)
+            {
+                var full = Path.GetFullPath(p);
+                var info = new FileInfo(full);
+                return info.Exists && info.LinkTarget is not null ? info.ResolveLinkTarget(true)?.FullName ?? full : full;
+            }
+            return string.Equals(Resolve(a), Resolve(b), OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal)
+                   || InputFile.SameFile(a, b);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return false;
+        }
     }
 
     /// <summary>The padded pattern of a whole picture, with the filters alive in the running engine.</summary>

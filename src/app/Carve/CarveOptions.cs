@@ -35,6 +35,11 @@ public sealed class CarveOptions
                         return null;
                     }
                     string value = args[++i];
+                    if (value.Length == 0 && a != "--stack")
+                    {
+                        error = $"option {a} needs a value";
+                        return null;
+                    }
                     if (a == "--stack")
                     {
                         if (!TryParseStack(value, out var stack, out error)) return null;
@@ -66,6 +71,13 @@ public sealed class CarveOptions
         if (output is null)
         {
             error = "carve needs -o OUTPUT";
+            return null;
+        }
+        // The pattern is written as PNG (it keeps the transparent padding); another image name would mislabel it.
+        string extension = System.IO.Path.GetExtension(output);
+        if (!extension.Equals(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            error = $"the output is written as PNG, so its name must end in .png, not '{(extension.Length == 0 ? System.IO.Path.GetFileName(output) : extension)}'";
             return null;
         }
         o.Input = input;

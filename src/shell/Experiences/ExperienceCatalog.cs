@@ -79,9 +79,15 @@ public static class ExperienceCatalog
             if (loaded.GetName().Name is { } n && seen.Add(n)) yield return loaded;
         string folder = AppContext.BaseDirectory;
         if (!Directory.Exists(folder)) yield break;
+        // Only the application's own libraries: a folder shared with other programs (a test run's) holds more.
+        var trusted = ((AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES") as string) ?? "")
+            .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Select(Path.GetFileNameWithoutExtension)
+            .ToHashSet(StringComparer.Ordinal);
         foreach (var file in Directory.EnumerateFiles(folder, "Kestrel.*.dll").Order(StringComparer.Ordinal))
         {
             string name = Path.GetFileNameWithoutExtension(file);
+            if (trusted.Count > 0 && !trusted.Contains(name)) continue;
             if (!seen.Add(name)) continue;
             Assembly? assembly = null;
             try

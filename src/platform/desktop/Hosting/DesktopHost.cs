@@ -37,12 +37,14 @@ public sealed class DesktopHost : EngineHost
     private bool _audioOpen;
     private RaylibAudioBackend? _audio;
 
-    public DesktopHost(DesktopHostOptions? options = null) : this(Checked(options), opened: false)
+    public DesktopHost(DesktopHostOptions? options = null) : this(Checked(options), checkedFirst: true)
     {
     }
 
-    private DesktopHost(DesktopHostOptions options, bool opened)
+    // The options are checked before the base constructor makes the engine current.
+    private DesktopHost(DesktopHostOptions options, bool checkedFirst)
     {
+        Debug.Assert(checkedFirst);
         Options = options;
         try
         {
@@ -123,14 +125,22 @@ public sealed class DesktopHost : EngineHost
     protected override ISystemInfo CreateSystemInfo() => new DesktopSystemInfo(Options.Language);
 
     // Media services: the desktop implementations (ffmpeg player and microphone, the share panel,
-    // the X clipboard) plug in here.
+    // the X clipboard) plug in here. Until then: a player that shows nothing, no microphone.
     protected override IVideoPlayerFactory CreateVideoPlayers() => new ScriptedVideoPlayerFactory();
-    protected override IMicrophone CreateMicrophone() => new ScriptedMicrophone();
+
+    protected override IMicrophone CreateMicrophone()
+    {
+        var none = new ScriptedMicrophone();
+        none.DeviceList.Clear();
+        return none;
+    }
+
     protected override IShareSheet CreateShareSheet() => new RecordingShareSheet();
     protected override IClipboard CreateClipboard() => new MemoryClipboard();
 
     // Operating-system services: the desktop implementations (JSON preferences, HttpClient
     // requests, reachability, the kestrel:// scheme, the browser overlay, xdg-open) plug in here.
+    // Until then the network is unreachable, so nothing pretends to have been fetched.
     protected override IPreferences CreatePreferences() => new MemoryPreferences();
     protected override IWebRequests CreateWebRequests() => Network;
     protected override INetworkReachability CreateReachability() => Network;
@@ -138,7 +148,7 @@ public sealed class DesktopHost : EngineHost
     protected override IInAppBrowser CreateBrowser() => new RecordingInAppBrowser();
     protected override IUrlHandler CreateUrlHandler() => new RecordingUrlHandler();
 
-    private ScriptedNetwork Network => _network ??= new ScriptedNetwork();
+    private ScriptedNetwork Network => _network ??= new ScriptedNetwork { Reachability = NetworkReachability.NotReachable };
     private ScriptedNetwork? _network;
 
     /// <summary>The phone's screen: cameras without a target draw here, then the screen painters.</summary>
