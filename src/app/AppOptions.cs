@@ -24,6 +24,7 @@ public sealed class AppOptions
           --no-face-tracking   simulate a phone without face tracking
           --drawing FILE       load a PNG or JPEG into the box's drawing area
           --phone-size WxH     phone screen size in pixels (default 720x1560)
+          --dev                show the developer's Load and Unload buttons
           -h, --help           show this text
         """;
 
@@ -37,6 +38,7 @@ public sealed class AppOptions
     public string? Language { get; private set; }
     public string? DeepLink { get; private set; }
     public bool NoFaceTracking { get; private set; }
+    public bool Dev { get; private set; }
     public string? DrawingFile { get; private set; }
     public (int Width, int Height)? PhoneSize { get; private set; }
     public bool Help { get; private set; }
@@ -59,6 +61,7 @@ public sealed class AppOptions
             {
                 case "-h" or "--help": o.Help = true; break;
                 case "--no-face-tracking": o.NoFaceTracking = true; break;
+                case "--dev": o.Dev = true; break;
                 case "--settings" or "--data-dir" or "--log" or "--script" or "--screenshot" or "--lang"
                     or "--deeplink" or "--drawing" or "--quit-after" or "--phone-size":
                     var v = Value();

@@ -101,7 +101,7 @@ public static class AppRunner
         if (language is not null) Log.Info($"Kestrel: the phone's language is {app.Services.SystemInfo.Language}");
         if (!string.IsNullOrEmpty(options.DeepLink)) Log.Info($"Kestrel: opened with the link {app.Services.DeepLinks.LaunchUrl}");
         ExperienceCatalog.Install(app.Engine, options.Experience);
-        app.LoadMainScene(MainScene.Name, _ => MainScene.Assemble(new MainScene.Settings { ImageLibrary = app.PrintLibrary, AutomaticLoad = true }));
+        app.LoadMainScene(MainScene.Name, _ => MainScene.Assemble(new MainScene.Settings { ImageLibrary = app.PrintLibrary, AutomaticLoad = true, DeveloperControls = options.Dev }));
         if (options.DrawingFile is not null && !app.LoadDrawing(options.DrawingFile, out var drawingError))
             Console.Error.WriteLine("kestrel: " + drawingError);
 

@@ -152,7 +152,7 @@ public static partial class SoakCommand
                 ? $"soak: {n} cycles of the carving experience; data in {dataDir}"
                 : $"soak: the carving experience for {options.Minutes} minutes; data in {dataDir}");
 
-            var start = AppStart(["carving", "--script", scriptFile, "--data-dir", dataDir]);
+            var start = AppStart(["carving", "--dev", "--script", scriptFile, "--data-dir", dataDir]);
             using var appOut = new StreamWriter(Path.Combine(outDir, "app-output.log"), append: false, Encoding.UTF8) { AutoFlush = true };
             using var appErr = new StreamWriter(Path.Combine(outDir, "app-errors.log"), append: false, Encoding.UTF8) { AutoFlush = true };
             using var app = new Process { StartInfo = start };
