@@ -177,13 +177,14 @@ public static class CustomizationContent
     {
         var node = UIFactory.Rect(content, name, new Vector2(0f, 1f), Vector2.Zero, new Vector2(210, 230), new Vector2(0f, 1f));
         var button = UIFactory.Button(node, TrayStyle.Card, sprite: SpriteFactory.RoundedRect(96, 96, 26));
-        // The chosen tile wears an accent frame and a tick.
+        // The chosen tile wears an accent frame and a badge.
         var selected = UIFactory.Stretch(node, "Selected", -4f);
         UIFactory.Image(selected, TrayStyle.Accent, SpriteFactory.RoundedRect(96, 96, 28));
         UIFactory.Image(UIFactory.Stretch(selected, "Inside", 6f), TrayStyle.Card, SpriteFactory.RoundedRect(96, 96, 24));
         var tick = UIFactory.Rect(selected, "Tick", new Vector2(1f, 1f), new Vector2(-8, -8), new Vector2(44, 44), new Vector2(1f, 1f));
         UIFactory.Image(tick, TrayStyle.Accent, SpriteFactory.Disc(64));
-        UIFactory.Label(tick, "Mark", "✓", 30, Color.White, style: FontStyle.Bold);
+        var dot = UIFactory.Rect(tick, "Mark", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(18, 18));
+        UIFactory.Image(dot, Color.White, SpriteFactory.Disc(32));
         selected.SetActive(false);
         var icon = UIFactory.Rect(node, "Swatch", new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(130, 130), new Vector2(0.5f, 1f));
         if (swatch is { } c)
