@@ -28,6 +28,9 @@ public static class MainScene
 
         /// <summary>Shows the developer's Load and Unload buttons; a user's run keeps them out of the way.</summary>
         public bool DeveloperControls { get; init; } = true;
+
+        /// <summary>Where the outside services are.</summary>
+        public ShellServiceSettings Services { get; init; } = new();
     }
 
     /// <summary>Nodes and components later code needs to reach (hosts, tests).</summary>
@@ -38,6 +41,7 @@ public static class MainScene
         public ARSceneManager Loader = null!;
         public MainSceneManager Cleaner = null!;
         public Camera Camera = null!;
+        public MainSceneServices.Assets Services = null!;
     }
 
     public static Handles Assemble(Settings settings)
@@ -112,6 +116,7 @@ public static class MainScene
         var loader = h.Loader;
         load.GetComponent<Button>()!.onClick.AddPersistentListener(loader, l => l.LoadAddedScene());
         unload.GetComponent<Button>()!.onClick.AddPersistentListener(loader, l => l.UnloadAddedScene());
+        h.Services = MainSceneServices.Assemble(settings.Services, loader);
         return h;
     }
 

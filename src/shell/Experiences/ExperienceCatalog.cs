@@ -47,16 +47,26 @@ public static class ExperienceCatalog
     /// Installs the experience into the engine and registers its content scene as "Content";
     /// false (and a logged line) when the build has no experience of that name.
     /// </summary>
-    public static bool Install(Engine engine, string name)
+    public static bool Install(Engine engine, string name, string? variant = null)
     {
         if (Find(name) is not { } experience)
         {
             Log.Info($"Experiences: '{name}' is not installed in this build; the \"{ContentSceneName}\" scene will not load");
             return false;
         }
+        Action<Scene> assemble = experience.AssembleContent;
+        if (variant is not null)
+        {
+            if (!experience.ContentVariants.TryGetValue(variant, out var other))
+            {
+                Log.Error($"ExperienceCatalog::ERROR: '{name}' has no {variant}; offered: {string.Join(", ", experience.ContentVariants.Keys.DefaultIfEmpty("none"))}");
+                return false;
+            }
+            assemble = other;
+        }
         experience.Install(engine);
-        engine.Scenes.Register(ContentSceneName, experience.AssembleContent);
-        Log.Info($"Experiences: '{name}' installed as \"{ContentSceneName}\"");
+        engine.Scenes.Register(ContentSceneName, assemble);
+        Log.Info(variant is null ? $"Experiences: '{name}' installed as \"{ContentSceneName}\"" : $"Experiences: '{name}' {variant} installed as \"{ContentSceneName}\"");
         return true;
     }
 

@@ -45,6 +45,8 @@ public sealed class SimulatorApp : IDisposable
             DataDir = Options.DataDir,
             Language = Options.Language,
             LaunchUrl = Options.LaunchUrl,
+            AnalyticsEndpoint = Options.AnalyticsEndpoint,
+            DeepLinkSocket = Options.DeepLinkSocket,
         });
         Device = new SimulatedARDevice(sim);
         ARRuntime.Install(Host.Engine, Device);
