@@ -1,3 +1,4 @@
+using Kestrel.Shell.Experiences;
 using System.Globalization;
 
 namespace Kestrel.App;
@@ -8,7 +9,10 @@ public sealed class AppOptions
     public const string Usage = """
         Usage: kestrel [carving|dogs] [options]
                kestrel carve INPUT -o OUTPUT [--stack lightness,contrast,blackNwhite]
-               kestrel soak [--cycles N | --minutes M] [--out DIR]   (kestrel soak --help)
+               kestrel bundle SCENE -o FILE.zip
+               kestrel --install-desktop-entry
+               kestrel kestrel://LINK      (hands the link to a running kestrel, else starts with it)
+               kestrel soak [carving|dogs] [--cycles N | --minutes M] [--out DIR]   (kestrel soak --help)
 
         Opens the AR player on the simulated phone and starts the chosen experience (carving by default).
 
@@ -24,8 +28,13 @@ public sealed class AppOptions
           --no-face-tracking   simulate a phone without face tracking
           --drawing FILE       load a PNG or JPEG into the box's drawing area
           --phone-size WxH     phone screen size in pixels (default 720x1560)
+          --dev                show the developer's Load and Unload buttons
+          --gallery            play the experience's gallery instead (dogs: every dog in turn, or all lined up)
           -h, --help           show this text
         """;
+
+    /// <summary>A positional argument with this scheme is the launch URL (as the desktop entry passes it).</summary>
+    public const string KestrelScheme = "kestrel://";
 
     public string Experience { get; private set; } = "carving";
     public string? SettingsFile { get; private set; }
@@ -36,7 +45,16 @@ public sealed class AppOptions
     public double? QuitAfter { get; private set; }
     public string? Language { get; private set; }
     public string? DeepLink { get; private set; }
+
+    /// <summary>
+    /// The link came as a plain kestrel:// argument, as the desktop opens links: it goes to a
+    /// kestrel that is already running. A --deeplink URL always starts this run with it.
+    /// </summary>
+    public bool LinkArgument { get; private set; }
     public bool NoFaceTracking { get; private set; }
+    public bool Dev { get; private set; }
+    /// <summary>The experience's gallery (its content without the flow) in place of its content.</summary>
+    public bool Gallery { get; private set; }
     public string? DrawingFile { get; private set; }
     public (int Width, int Height)? PhoneSize { get; private set; }
     public bool Help { get; private set; }
@@ -59,6 +77,8 @@ public sealed class AppOptions
             {
                 case "-h" or "--help": o.Help = true; break;
                 case "--no-face-tracking": o.NoFaceTracking = true; break;
+                case "--dev": o.Dev = true; break;
+                case "--gallery": o.Gallery = true; break;
                 case "--settings" or "--data-dir" or "--log" or "--script" or "--screenshot" or "--lang"
                     or "--deeplink" or "--drawing" or "--quit-after" or "--phone-size":
                     var v = Value();
@@ -68,8 +88,19 @@ public sealed class AppOptions
                     break;
                 default:
                     if (a.StartsWith('-')) { error = $"unknown option {a}"; return null; }
+                    if (a.StartsWith(KestrelScheme, StringComparison.OrdinalIgnoreCase))
+                    {
+                        if (o.DeepLink is not null) { error = "only one deep link can be given"; return null; }
+                        o.DeepLink = a;
+                        o.LinkArgument = true;
+                        break;
+                    }
                     if (experienceSeen) { error = $"unexpected argument {a}"; return null; }
-                    if (a is not ("carving" or "dogs")) { error = $"unknown experience '{a}' (carving or dogs)"; return null; }
+                    if (ExperienceCatalog.Find(a) is null)
+                    {
+                        error = $"unknown experience '{a}' ({string.Join(" or ", ExperienceCatalog.Installed)})";
+                        return null;
+                    }
                     o.Experience = a;
                     experienceSeen = true;
                     break;

@@ -3,6 +3,7 @@ using Kestrel.Platform;
 using Kestrel.Platform.Media;
 using Kestrel.Platform.Desktop.Hosting;
 using Kestrel.Platform.Services;
+using Kestrel.Platform.Desktop.Services;
 using Kestrel.Platform.Desktop.Simulator;
 using Kestrel.Shell.Content;
 using Kestrel.Shell.Experiences;
@@ -33,6 +34,13 @@ public static class AppRunner
         {
             Console.Error.WriteLine($"kestrel: --lang: '{options.Language}' is not a language code (for example en, fr, de)");
             return 2;
+        }
+
+        // A link for a kestrel that is already running goes to it; this instance then has nothing more to do.
+        if (options.LinkArgument && !string.IsNullOrEmpty(options.DeepLink) && DeepLinkChannel.TrySend(DeepLinkChannel.DefaultSocketPath, options.DeepLink))
+        {
+            Console.WriteLine($"kestrel: handed {options.DeepLink} to the running kestrel");
+            return 0;
         }
 
         var memory = new MemoryLogSink();
@@ -98,12 +106,13 @@ public static class AppRunner
             DataDir = options.DataDir,
             Language = language,
             LaunchUrl = options.DeepLink ?? "",
+            AnalyticsEndpoint = settings.AnalyticsEndpoint,
         });
         Log.Info($"Kestrel: starting the {options.Experience} experience on a simulated phone of {w} x {h} pixels");
         if (language is not null) Log.Info($"Kestrel: the phone's language is {app.Services.SystemInfo.Language}");
         if (!string.IsNullOrEmpty(options.DeepLink)) Log.Info($"Kestrel: opened with the link {app.Services.DeepLinks.LaunchUrl}");
-        ExperienceCatalog.Install(app.Engine, options.Experience);
-        app.LoadMainScene(MainScene.Name, _ => MainScene.Assemble(new MainScene.Settings { ImageLibrary = app.PrintLibrary, AutomaticLoad = true }));
+        ExperienceCatalog.Install(app.Engine, options.Experience, options.Gallery ? "gallery" : null);
+        app.LoadMainScene(MainScene.Name, _ => MainScene.Assemble(new MainScene.Settings { ImageLibrary = app.PrintLibrary, AutomaticLoad = settings.AutomaticLoad, Services = settings.Services, DeveloperControls = options.Dev }));
         if (options.DrawingFile is not null && !app.LoadDrawing(options.DrawingFile, out var drawingError))
             Console.Error.WriteLine("kestrel: " + drawingError);
 

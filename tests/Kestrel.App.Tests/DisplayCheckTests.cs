@@ -31,4 +31,36 @@ public class DisplayCheckTests
         Assert.Null(DisplayCheck.Problem($":{number}"));
         Assert.Null(DisplayCheck.Problem($"unix:{number}.0"));
     }
+
+    [Fact]
+    public void A_display_on_another_host_is_reached_on_its_x_port()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        // Display N of a host listens on TCP port 6000 + N.
+        for (int attempt = 0; attempt < 20; attempt++)
+        {
+            int number = 100 + Random.Shared.Next(800);
+            var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 6000 + number);
+            try
+            {
+                listener.Start();
+            }
+            catch (SocketException)
+            {
+                continue;
+            }
+            try
+            {
+                Assert.Null(DisplayCheck.Problem($"127.0.0.1:{number}"));
+                Assert.Null(DisplayCheck.Problem($"localhost:{number}.0"));
+            }
+            finally
+            {
+                listener.Stop();
+            }
+            Assert.Contains("cannot be reached", DisplayCheck.Problem($"127.0.0.1:{number}"));
+            return;
+        }
+        Assert.Fail("no free port for the stand-in display");
+    }
 }

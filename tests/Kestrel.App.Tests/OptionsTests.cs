@@ -54,10 +54,14 @@ public class OptionsTests
     [Fact]
     public void Options_are_read()
     {
-        var o = AppOptions.Parse(["dogs", "--quit-after", "2.5", "--no-face-tracking", "--phone-size", "360x780", "--data-dir", "/tmp/k"], out var error)!;
+        var o = AppOptions.Parse(["dogs", "--quit-after", "2.5", "--no-face-tracking", "--phone-size", "360x780", "--data-dir", "/tmp/k", "--gallery"], out var error)!;
         Assert.Null(error);
-        Assert.Equal(("dogs", 2.5, true, (360, 780), "/tmp/k"), (o.Experience, o.QuitAfter!.Value, o.NoFaceTracking, o.PhoneSize!.Value, o.DataDir!));
+        Assert.Equal(("dogs", 2.5, true, (360, 780), "/tmp/k", true), (o.Experience, o.QuitAfter!.Value, o.NoFaceTracking, o.PhoneSize!.Value, o.DataDir!, o.Gallery));
+        Assert.False(AppOptions.Parse(["dogs"], out _)!.Gallery);
         Assert.Equal("carving", AppOptions.Parse([], out _)!.Experience);
+        // The developer's Load and Unload buttons only when asked for.
+        Assert.False(AppOptions.Parse([], out _)!.Dev);
+        Assert.True(AppOptions.Parse(["--dev"], out _)!.Dev);
     }
 
     [Fact]

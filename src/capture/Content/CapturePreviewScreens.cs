@@ -17,11 +17,13 @@ public static class CapturePreviewScreens
     private static readonly Color Backdrop = new(0.04f, 0.04f, 0.06f, 1f);
     private static readonly Color Chip = new(0f, 0f, 0f, 0.45f);
 
-    public static CapturePreviewManager Build(Node canvas, CapturePreviewStyle style)
+    /// <param name="canvas">Where the thumbnail goes (the capture controls, so it shows with them).</param>
+    /// <param name="previewParent">Where the preview goes, when it must cover more than the controls; the same place by default.</param>
+    public static CapturePreviewManager Build(Node canvas, CapturePreviewStyle style, Node? previewParent = null)
     {
         var root = UIFactory.Stretch(canvas, $"{style.name} Capture Preview");
         var thumbnail = BuildThumbnail(root, style);
-        var preview = BuildPreview(root, style);
+        var preview = BuildPreview(previewParent ?? root, style);
         return root.AddComponent<CapturePreviewManager>(m =>
         {
             m.thumbnailController = thumbnail;

@@ -7,7 +7,7 @@ namespace Kestrel.Shell.Experiences;
 /// <summary>
 /// The experiences of this build. On first use it looks at the application's own assemblies
 /// (the "Kestrel.*" libraries beside it) for <see cref="ExperienceAttribute"/>s, so an experience
-/// exists by being built into the application; <see cref="Register"/> adds one by hand (tests).
+/// exists by being built into the application.
 /// </summary>
 public static class ExperienceCatalog
 {
@@ -27,13 +27,6 @@ public static class ExperienceCatalog
 
     public static IReadOnlyCollection<string> Installed => All.Select(e => e.Name).ToArray();
 
-    /// <summary>Adds or replaces an experience under its name.</summary>
-    public static void Register(IExperience experience)
-    {
-        ArgumentNullException.ThrowIfNull(experience);
-        lock (Gate) Experiences()[experience.Name] = experience;
-    }
-
     public static IExperience? Find(string name)
     {
         lock (Gate) return Experiences().GetValueOrDefault(name);
@@ -47,16 +40,33 @@ public static class ExperienceCatalog
     /// Installs the experience into the engine and registers its content scene as "Content";
     /// false (and a logged line) when the build has no experience of that name.
     /// </summary>
-    public static bool Install(Engine engine, string name)
+    public static bool Install(Engine engine, string name, string? variant = null)
     {
         if (Find(name) is not { } experience)
         {
             Log.Info($"Experiences: '{name}' is not installed in this build; the \"{ContentSceneName}\" scene will not load");
             return false;
         }
+        return Install(engine, experience, variant);
+    }
+
+    /// <summary>Installs the given experience (or one of its content variants) into the engine as "Content".</summary>
+    public static bool Install(Engine engine, IExperience experience, string? variant = null)
+    {
+        string name = experience.Name;
+        Action<Scene> assemble = experience.AssembleContent;
+        if (variant is not null)
+        {
+            if (!experience.ContentVariants.TryGetValue(variant, out var other))
+            {
+                Log.Error($"ExperienceCatalog::ERROR: '{name}' has no {variant}; offered: {string.Join(", ", experience.ContentVariants.Keys.DefaultIfEmpty("none"))}");
+                return false;
+            }
+            assemble = other;
+        }
         experience.Install(engine);
-        engine.Scenes.Register(ContentSceneName, experience.AssembleContent);
-        Log.Info($"Experiences: '{name}' installed as \"{ContentSceneName}\"");
+        engine.Scenes.Register(ContentSceneName, assemble);
+        Log.Info(variant is null ? $"Experiences: '{name}' installed as \"{ContentSceneName}\"" : $"Experiences: '{name}' {variant} installed as \"{ContentSceneName}\"");
         return true;
     }
 

@@ -49,4 +49,10 @@ public sealed record DesktopHostOptions
     public Kestrel.Platform.Desktop.Media.Microphone.MicrophoneSource Microphone { get; init; } = Kestrel.Platform.Desktop.Media.Microphone.MicrophoneSource.System;
     public double MicrophoneToneHz { get; init; } = 440;
     public string? MicrophoneFile { get; init; }
+
+    /// <summary>Base URL of the analytics service; null keeps analytics in a local JSON-lines file.</summary>
+    public string? AnalyticsEndpoint { get; init; }
+
+    /// <summary>The socket second instances hand their links to; null: the one in the XDG runtime folder.</summary>
+    public string? DeepLinkSocket { get; init; }
 }

@@ -157,8 +157,8 @@ public sealed class SimulationSettings
 
     /// <summary>
     /// The user's head: this far behind the phone, this much above it, this large. A selfie is
-    /// taken at a stretched arm's length with the head a little below the middle, so the pumpkin
-    /// worn on it shows whole, with what sits on top of it.
+    /// taken at a stretched arm's length with the head a little below the middle, so content
+    /// worn on it (a mask, a hat) shows whole, with what sits on top of it.
     /// </summary>
     public float HeadDistance { get; set; } = 0.7f;
     public float HeadHeight { get; set; } = -0.04f;

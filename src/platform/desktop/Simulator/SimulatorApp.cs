@@ -48,6 +48,8 @@ public sealed class SimulatorApp : IDisposable
             Microphone = sim.Microphone,
             MicrophoneToneHz = sim.MicrophoneToneHz,
             MicrophoneFile = string.IsNullOrEmpty(sim.MicrophoneFile) ? null : sim.MicrophoneFile,
+            AnalyticsEndpoint = Options.AnalyticsEndpoint,
+            DeepLinkSocket = Options.DeepLinkSocket,
         });
         Device = new SimulatedARDevice(sim);
         ARRuntime.Install(Host.Engine, Device);
