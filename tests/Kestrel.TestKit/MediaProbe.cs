@@ -71,6 +71,17 @@ public sealed record MediaProbe(string Codec, int Width, int Height, double Fram
     public static void SaveFrame(string file, double seconds, string png) =>
         Run("ffmpeg", "-v", "error", "-y", "-ss", seconds.ToString(CultureInfo.InvariantCulture), "-i", file, "-frames:v", "1", png);
 
+    /// <summary>The mean grey level of every frame of a video, in order.</summary>
+    public static double[] GrayLevels(string file)
+    {
+        var probe = Of(file);
+        string raw = Path.ChangeExtension(file, ".gray");
+        Run("ffmpeg", "-v", "error", "-y", "-i", file, "-f", "rawvideo", "-pix_fmt", "gray", raw);
+        var bytes = File.ReadAllBytes(raw);
+        int size = probe.Width * probe.Height;
+        return Enumerable.Range(0, bytes.Length / size).Select(f => bytes.AsSpan(f * size, size).ToArray().Average(b => (double)b)).ToArray();
+    }
+
     private static bool Runs(string tool)
     {
         try

@@ -117,6 +117,27 @@ public sealed class FfmpegVideoRecorderTests : IDisposable
     }
 
     [FfmpegFact]
+    public async Task Frames_stamped_a_hair_before_their_slot_are_each_kept_once()
+    {
+        // The engine's real-time clock sums 1/30 s steps, so a frame's time can fall just short of k/30 s.
+        using var recorder = new FfmpegVideoRecorderFactory().Create(Settings(16, 16));
+        double t = 0;
+        for (int k = 0; k < 30; k++, t += 1.0 / 30)
+        {
+            byte level = (byte)(k * 8);
+            var frame = Enumerable.Repeat(new Color32(level, level, level, 255), 256).ToArray();
+            recorder.CommitFrame(frame, (long)Math.Round(t * 1e9) - 1);
+            Thread.Sleep(2);
+        }
+        string path = await recorder.FinishWriting();
+        // Every output frame is the next input frame: the grey steps up by 8 each time.
+        var levels = MediaProbe.GrayLevels(path);
+        Assert.Equal(30, levels.Length);
+        for (int k = 1; k < levels.Length; k++)
+            Assert.InRange(levels[k] - levels[k - 1], 4, 12);
+    }
+
+    [FfmpegFact]
     public void A_recording_never_writes_over_an_existing_file()
     {
         var settings = Settings(16, 10);

@@ -188,8 +188,10 @@ public sealed class FfmpegVideoRecorder : IVideoRecorder
         if (_finishing is not null || _disposed || _failure is not null) return;
         if (pixels.Length != Settings.Width * Settings.Height)
             throw new ArgumentException($"a frame of {pixels.Length} pixels does not fit {Settings.Width} x {Settings.Height}", nameof(pixels));
-        // The output frame this one belongs to, counted from 0 at the start of the recording.
-        long target = Math.Max(0, timestampNanoseconds) * Settings.FrameRate / 1_000_000_000 + 1;
+        // The output frame this one belongs to, counted from 0 at the start of the recording: the
+        // nearest, so frames stamped a hair before their slot (a clock summing 1/30 s steps) are
+        // neither dropped nor doubled.
+        long target = (Math.Max(0, timestampNanoseconds) * Settings.FrameRate + 500_000_000) / 1_000_000_000 + 1;
         long repeat = target - _framesQueued;
         if (repeat <= 0) return;
         byte[] buffer = ArrayPool<byte>.Shared.Rent(_frameBytes);
