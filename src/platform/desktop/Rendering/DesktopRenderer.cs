@@ -40,6 +40,7 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
     private readonly List<RenderTexture> _targetStack = new();
     private readonly List<Light> _frameLights = new();
     private readonly Dictionary<ShaderProgram, ProgramState> _programStates = new();
+    private readonly List<(string Name, uint Id)> _textureIds = new();
     private int _libraryVersion;
     private RenderTexture? _screen;
     private bool _disposed;
@@ -313,7 +314,7 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
             for (int i = 0; i < _frameLights.Count; i++)
                 if ((_frameLights[i].cullingMask & (1 << node.Layer)) != 0) lightBits |= 1 << i;
             var objectToWorld = node.LocalToWorld;
-            float distanceSquared = Vector3.DistanceSquared(eye, bounds.Center);
+            float distanceSquared = SortDistanceSquared(eye, bounds);
             foreach (var material in materials)
             {
                 if (material is null) continue;
@@ -340,13 +341,36 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
         _transparent.Sort(TransparentOrder);
     }
 
-    private static readonly Comparison<DrawItem> OpaqueOrder = (a, b) =>
+    /// <summary>
+    /// How far a renderer is for sorting: the squared distance from the eye to the nearest point
+    /// of its bounds. Nested objects (a shell inside a skin, bounds centres alike) thus sort
+    /// outer first. Bounds that hold the eye (a room around the camera) count by their farthest
+    /// corner: whatever is inside them is in front of their surfaces.
+    /// </summary>
+    internal static float SortDistanceSquared(Vector3 eye, in Bounds bounds)
+    {
+        Vector3 min = bounds.Min, max = bounds.Max;
+        Vector3 nearest = Vector3.Clamp(eye, min, max);
+        if (nearest != eye) return Vector3.DistanceSquared(eye, nearest);
+        Vector3 far = new(
+            eye.X - min.X > max.X - eye.X ? min.X : max.X,
+            eye.Y - min.Y > max.Y - eye.Y ? min.Y : max.Y,
+            eye.Z - min.Z > max.Z - eye.Z ? min.Z : max.Z);
+        return Vector3.DistanceSquared(eye, far);
+    }
+
+    /// <summary>
+    /// Opaque draws go front to back (by <see cref="SortDistanceSquared"/>) within a queue: on
+    /// software GL the depth test then rejects hidden pixels before they are shaded. The shader
+    /// only breaks ties.
+    /// </summary>
+    internal static readonly Comparison<DrawItem> OpaqueOrder = (a, b) =>
     {
         int c = a.Queue.CompareTo(b.Queue);
         if (c != 0) return c;
-        c = a.Shader.Program.Id.CompareTo(b.Shader.Program.Id);
+        c = a.DistanceSquared.CompareTo(b.DistanceSquared);
         if (c != 0) return c;
-        c = a.DistanceSquared.CompareTo(b.DistanceSquared); // front to back saves shading hidden pixels
+        c = a.Shader.Program.Id.CompareTo(b.Shader.Program.Id);
         return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
     };
 
@@ -363,7 +387,7 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
     private void DrawList(List<DrawItem> items, in CameraFrame frame)
     {
         ShaderProgram? current = null;
-        bool cullingOn = true;
+        var culling = FaceCulling.Back;
         foreach (var item in items)
         {
             var program = item.Shader.Program;
@@ -391,12 +415,17 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
             {
                 ApplyMaterial(program, state, item.Material);
             }
-            bool wantCulling = !item.Material.Floats.TryGetValue("_Cull", out float cull) || cull != 0f;
-            if (wantCulling != cullingOn)
+            var wantCulling = CullOf(item.Material);
+            if (wantCulling != culling)
             {
-                if (wantCulling) Rlgl.EnableBackfaceCulling();
-                else Rlgl.DisableBackfaceCulling();
-                cullingOn = wantCulling;
+                if (wantCulling == FaceCulling.Off) Rlgl.DisableBackfaceCulling();
+                else
+                {
+                    if (culling == FaceCulling.Off) Rlgl.EnableBackfaceCulling();
+                    // Engine fronts are OpenGL's back faces.
+                    Rlgl.SetCullFace(wantCulling == FaceCulling.Back ? CullFront : CullBack);
+                }
+                culling = wantCulling;
             }
             program.SetMatrix("_ObjectToWorld", item.ObjectToWorld);
             if (program.Location("_NormalMatrix") >= 0)
@@ -408,8 +437,21 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
             DrawCalls += item.Mesh.Chunks.Count;
             foreach (var chunk in item.Mesh.Chunks) Triangles += chunk.IndexCount / 3;
         }
-        if (!cullingOn) Rlgl.EnableBackfaceCulling();
+        if (culling == FaceCulling.Off) Rlgl.EnableBackfaceCulling();
+        if (culling != FaceCulling.Back) Rlgl.SetCullFace(CullFront);
     }
+
+    internal enum FaceCulling { Off = 0, Front = 1, Back = 2 }
+
+    /// <summary>
+    /// A material's "_Cull": 0 draws both faces, 1 culls the fronts (only the inside of a closed
+    /// shape draws), anything else or nothing culls the backs.
+    /// </summary>
+    internal static FaceCulling CullOf(Material material) =>
+        !material.Floats.TryGetValue("_Cull", out float cull) ? FaceCulling.Back
+        : cull == 0f ? FaceCulling.Off
+        : cull == 1f ? FaceCulling.Front
+        : FaceCulling.Back;
 
     private void SetLights(ShaderProgram program, int bits)
     {
@@ -462,13 +504,23 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
                 if (!material.Vectors.ContainsKey(name)) program.SetVector(name, Vector4.Zero);
         }
 
-        int unit = 1;
-        state.TextureUnits.Clear();
-        program.SetTexture(Material.MainTextureProperty, 0, material.mainTexture is { } main ? TextureId(main) : WhiteTextureId);
+        // Every texture goes to the GPU before any is bound: uploading, updating or re-sampling
+        // a texture binds it on the active unit and then unbinds it, which would empty a unit
+        // bound a moment before (the main texture, drawn black).
+        uint mainId = material.mainTexture is { } main ? TextureId(main) : WhiteTextureId;
+        _textureIds.Clear();
         foreach (var (name, texture) in material.Textures)
         {
             if (name == Material.MainTextureProperty) continue;
-            if (program.SetTexture(name, unit, texture is null ? WhiteTextureId : TextureId(texture)))
+            _textureIds.Add((name, texture is null ? WhiteTextureId : TextureId(texture)));
+        }
+
+        int unit = 1;
+        state.TextureUnits.Clear();
+        program.SetTexture(Material.MainTextureProperty, 0, mainId);
+        foreach (var (name, id) in _textureIds)
+        {
+            if (program.SetTexture(name, unit, id))
             {
                 state.TextureUnits.Add(name);
                 unit++;
