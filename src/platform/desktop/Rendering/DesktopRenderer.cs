@@ -36,6 +36,8 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
+    private readonly List<DrawItem> _backdropOpaque = new();
+    private readonly List<DrawItem> _backdropTransparent = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<RenderTexture> _targetStack = new();
     private readonly List<Light> _frameLights = new();
@@ -75,6 +77,14 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
             return _screen;
         }
     }
+
+    /// <summary>
+    /// Layers that stand for the camera picture (the simulated room and user): a camera draws
+    /// them first and then clears depth, so AR content is drawn over the picture as a phone
+    /// draws it over its camera feed, never hidden inside the room's or the user's geometry
+    /// (a pumpkin worn on the head glows through its cuts instead of showing the face inside).
+    /// </summary>
+    public int BackdropLayers { get; set; } = (1 << Layers.Room) | (1 << Layers.User);
 
     /// <summary>Draw calls, triangles and cameras of the last <see cref="RenderFrame"/> or <see cref="Render"/>.</summary>
     public int DrawCalls { get; private set; }
@@ -220,6 +230,23 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
             Rlgl.SetBlendMode(BlendMode.CustomSeparate);
 
             var frame = new CameraFrame(viewProjection, eye, camera.Node.Forward);
+            if (_backdropOpaque.Count + _backdropTransparent.Count > 0)
+            {
+                Rlgl.DisableColorBlend();
+                DrawList(_backdropOpaque, frame);
+                Rlgl.EnableColorBlend();
+                Rlgl.DisableDepthMask();
+                DrawList(_backdropTransparent, frame);
+                if (_opaque.Count + _transparent.Count > 0)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.ColorMask(false, false, false, false);
+                    Rlgl.EnableDepthMask();
+                    Rlgl.ClearScreenBuffers();
+                    Rlgl.ColorMask(true, true, true, true);
+                }
+                Rlgl.EnableDepthMask();
+            }
             Rlgl.DisableColorBlend();
             DrawList(_opaque, frame);
             Rlgl.EnableColorBlend();
@@ -232,6 +259,8 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
             RestoreState();
             _opaque.Clear();
             _transparent.Clear();
+            _backdropOpaque.Clear();
+            _backdropTransparent.Clear();
             EndTarget();
         }
     }
@@ -334,9 +363,12 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
                     LightBits = lightBits,
                     Sequence = sequence++,
                 };
-                (transparent ? _transparent : _opaque).Add(item);
+                bool backdrop = (BackdropLayers & (1 << node.Layer)) != 0;
+                (backdrop ? transparent ? _backdropTransparent : _backdropOpaque : transparent ? _transparent : _opaque).Add(item);
             }
         }
+        _backdropOpaque.Sort(OpaqueOrder);
+        _backdropTransparent.Sort(TransparentOrder);
         _opaque.Sort(OpaqueOrder);
         _transparent.Sort(TransparentOrder);
     }
