@@ -79,6 +79,7 @@ public static class AppRunner
             DataDir = options.DataDir,
             Language = language,
             LaunchUrl = options.DeepLink ?? "",
+            RenderScale = options.RenderScale ?? settings.RenderScale,
         });
         Log.Info($"Kestrel: starting the {options.Experience} experience on a simulated phone of {w} x {h} pixels");
         if (language is not null) Log.Info($"Kestrel: the phone's language is {app.Services.SystemInfo.Language}");

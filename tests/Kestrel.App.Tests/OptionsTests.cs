@@ -9,6 +9,9 @@ public class OptionsTests
     [InlineData(new[] { "cats" }, "unknown experience 'cats' (carving or dogs)")]
     [InlineData(new[] { "dogs", "carving" }, "unexpected argument carving")]
     [InlineData(new[] { "--phone-size", "10x10" }, "--phone-size needs WIDTHxHEIGHT between 120 and 4096, not '10x10'")]
+    [InlineData(new[] { "--render-scale", "0.1" }, "--render-scale needs a number between 0.25 and 1, not '0.1'")]
+    [InlineData(new[] { "--render-scale", "1.5" }, "--render-scale needs a number between 0.25 and 1, not '1.5'")]
+    [InlineData(new[] { "--render-scale", "NaN" }, "--render-scale needs a number between 0.25 and 1, not 'NaN'")]
     public void Wrong_options_are_refused_with_a_reason(string[] args, string error)
     {
         Assert.Null(AppOptions.Parse(args, out var why));
@@ -22,6 +25,17 @@ public class OptionsTests
         Assert.Null(error);
         Assert.Equal(("dogs", 2.5, true, (360, 780), "/tmp/k"), (o.Experience, o.QuitAfter!.Value, o.NoFaceTracking, o.PhoneSize!.Value, o.DataDir!));
         Assert.Equal("carving", AppOptions.Parse([], out _)!.Experience);
+        Assert.Null(AppOptions.Parse([], out _)!.RenderScale);
+        Assert.Equal(0.5f, AppOptions.Parse(["--render-scale", "0.5"], out _)!.RenderScale);
+    }
+
+    [Fact]
+    public void The_settings_file_can_lower_the_render_scale_within_its_range()
+    {
+        Assert.Equal(1f, AppSettings.Parse("{}").RenderScale);
+        Assert.Equal(0.75f, AppSettings.Parse("""{ "phone": { "renderScale": 0.75 } }""").RenderScale);
+        foreach (var bad in new[] { "0.2", "2", "\"half\"" })
+            Assert.Throws<SettingsException>(() => AppSettings.Parse($$"""{ "phone": { "renderScale": {{bad}} } }"""));
     }
 
     [Fact]

@@ -86,6 +86,44 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
     /// </summary>
     public int BackdropLayers { get; set; } = (1 << Layers.Room) | (1 << Layers.User);
 
+    /// <summary>
+    /// Scale of the 3D view on the phone screen (0.25…1): cameras that draw to the screen draw
+    /// into a target this much smaller, stretched over the screen before the UI is painted at
+    /// full size. Below 1 it trades sharpness for speed on slow machines; off-screen renders
+    /// (photos, videos) keep their own sizes.
+    /// </summary>
+    public float RenderScale
+    {
+        get => _renderScale;
+        set
+        {
+            if (!(value >= MinRenderScale && value <= 1f))
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"the render scale lies between {MinRenderScale} and 1");
+            _renderScale = value;
+        }
+    }
+
+    public const float MinRenderScale = 0.25f;
+    private float _renderScale = 1f;
+    private RenderTexture? _scaledScreen;
+
+    /// <summary>Where cameras without a target texture draw: the screen, or its scaled stand-in.</summary>
+    private RenderTexture SceneTarget
+    {
+        get
+        {
+            if (_renderScale >= 1f) return ScreenTexture;
+            var screen = ScreenTexture;
+            int w = Math.Max(1, (int)MathF.Round(screen.Width * _renderScale)), h = Math.Max(1, (int)MathF.Round(screen.Height * _renderScale));
+            if (_scaledScreen is null || _scaledScreen.Width != w || _scaledScreen.Height != h)
+            {
+                _scaledScreen?.Release();
+                _scaledScreen = new RenderTexture(w, h) { Name = "Scaled screen", FilterMode = FilterMode.Bilinear };
+            }
+            return _scaledScreen;
+        }
+    }
+
     /// <summary>Draw calls, triangles and cameras of the last <see cref="RenderFrame"/> or <see cref="Render"/>.</summary>
     public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }
@@ -105,6 +143,15 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
         Rlgl.ClearScreenBuffers();
         EndTarget();
 
+        var scene = SceneTarget;
+        if (!ReferenceEquals(scene, ScreenTexture))
+        {
+            BeginTarget(scene);
+            Rlgl.ClearColor(0, 0, 0, 255);
+            Rlgl.ClearScreenBuffers();
+            EndTarget();
+        }
+
         _cameras.Clear();
         _cameras.AddRange(RenderRegistry.Current.Cameras);
         Camera.SortByDepth(_cameras);
@@ -113,6 +160,22 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
             if (!camera.IsAlive || !camera.IsActiveAndEnabled) continue;
             RenderCamera(camera);
         }
+
+        if (!ReferenceEquals(scene, ScreenTexture)) StretchOntoScreen(scene);
+    }
+
+    private void StretchOntoScreen(RenderTexture scene)
+    {
+        var screen = ScreenTexture;
+        var source = GetNativeTexture(scene);
+        BeginTarget(screen);
+        Rlgl.DisableColorBlend();
+        // Negative source height: the target's rows are bottom first, Raylib's 2D drawing is top down.
+        Raylib.DrawTexturePro(source, new Rectangle(0, 0, scene.Width, -scene.Height),
+            new Rectangle(0, 0, screen.Width, screen.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        EndTarget();
     }
 
     public void Render(Camera camera)
@@ -122,6 +185,7 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
         ResetStats();
         GpuResource.FreePending(ContextId);
         RenderCamera(camera);
+        if (camera.targetTexture is null && _renderScale < 1f) StretchOntoScreen(SceneTarget);
     }
 
     private void ResetStats()
@@ -204,7 +268,7 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
 
     private void RenderCamera(Camera camera)
     {
-        var target = camera.targetTexture ?? ScreenTexture;
+        var target = camera.targetTexture ?? SceneTarget;
         int width = target.Width, height = target.Height;
         BeginTarget(target);
         try
@@ -754,6 +818,7 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
         foreach (var entry in _shaders.Values) entry?.Program.Dispose();
         _shaders.Clear();
         _screen?.Release();
+        _scaledScreen?.Release();
         GpuResource.FreePending(ContextId);
     }
 }

@@ -46,6 +46,7 @@ public sealed class SimulatorApp : IDisposable
             Language = Options.Language,
             LaunchUrl = Options.LaunchUrl,
         });
+        Host.Renderer.RenderScale = Options.RenderScale;
         Device = new SimulatedARDevice(sim);
         ARRuntime.Install(Host.Engine, Device);
 
