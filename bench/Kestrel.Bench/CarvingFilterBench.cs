@@ -100,7 +100,7 @@ public class CarvingFilterBench
     }
 
     [Benchmark]
-    public Texture2D GetProcessedTexture() => _manipulator.GetProcessedTexture(_picture);
+    public Texture2D GetProcessedTexture() => _manipulator.GetProcessedTexture(_picture)!;
 
     /// <summary>Our three filters on the block (the lightness filter makes a new array, so the input stays as it is).</summary>
     [Benchmark]

@@ -8,6 +8,10 @@ public sealed class AppOptions
     public const string Usage = """
         Usage: kestrel [carving|dogs] [options]
                kestrel carve INPUT -o OUTPUT [--stack lightness,contrast,blackNwhite]
+               kestrel bundle SCENE -o FILE.zip
+               kestrel --install-desktop-entry
+               kestrel kestrel://LINK      (hands the link to a running kestrel, else starts with it)
+               kestrel soak [--cycles N | --minutes M] [--out DIR]   (kestrel soak --help)
 
         Opens the AR player on the simulated phone and starts the chosen experience (carving by default).
 
@@ -24,8 +28,12 @@ public sealed class AppOptions
           --drawing FILE       load a PNG or JPEG into the box's drawing area
           --phone-size WxH     phone screen size in pixels (default 720x1560)
           --render-scale S     draw the phone's 3D view at S × its size, 0.25 to 1 (default 1; lower is faster)
+          --gallery            play the experience's gallery instead (dogs: every dog in turn, or all lined up)
           -h, --help           show this text
         """;
+
+    /// <summary>A positional argument with this scheme is the launch URL (as the desktop entry passes it).</summary>
+    public const string KestrelScheme = "kestrel://";
 
     public string Experience { get; private set; } = "carving";
     public string? SettingsFile { get; private set; }
@@ -36,7 +44,15 @@ public sealed class AppOptions
     public double? QuitAfter { get; private set; }
     public string? Language { get; private set; }
     public string? DeepLink { get; private set; }
+
+    /// <summary>
+    /// The link came as a plain kestrel:// argument, as the desktop opens links: it goes to a
+    /// kestrel that is already running. A --deeplink URL always starts this run with it.
+    /// </summary>
+    public bool LinkArgument { get; private set; }
     public bool NoFaceTracking { get; private set; }
+    /// <summary>The experience's gallery (its content without the flow) in place of its content.</summary>
+    public bool Gallery { get; private set; }
     public string? DrawingFile { get; private set; }
     public (int Width, int Height)? PhoneSize { get; private set; }
     public float? RenderScale { get; private set; }
@@ -60,14 +76,23 @@ public sealed class AppOptions
             {
                 case "-h" or "--help": o.Help = true; break;
                 case "--no-face-tracking": o.NoFaceTracking = true; break;
+                case "--gallery": o.Gallery = true; break;
                 case "--settings" or "--data-dir" or "--log" or "--script" or "--screenshot" or "--lang"
                     or "--deeplink" or "--drawing" or "--quit-after" or "--phone-size" or "--render-scale":
                     var v = Value();
-                    if (v is null) { error = $"option {a} needs a value"; return null; }
+                    // An empty value ("") would name no file at all; it is as missing as no value.
+                    if (string.IsNullOrWhiteSpace(v)) { error = $"option {a} needs a value"; return null; }
                     if (!o.Assign(a, v, out error)) return null;
                     break;
                 default:
                     if (a.StartsWith('-')) { error = $"unknown option {a}"; return null; }
+                    if (a.StartsWith(KestrelScheme, StringComparison.OrdinalIgnoreCase))
+                    {
+                        if (o.DeepLink is not null) { error = "only one deep link can be given"; return null; }
+                        o.DeepLink = a;
+                        o.LinkArgument = true;
+                        break;
+                    }
                     if (experienceSeen) { error = $"unexpected argument {a}"; return null; }
                     if (a is not ("carving" or "dogs")) { error = $"unknown experience '{a}' (carving or dogs)"; return null; }
                     o.Experience = a;
@@ -92,7 +117,7 @@ public sealed class AppOptions
             case "--deeplink": DeepLink = value; break;
             case "--drawing": DrawingFile = value; break;
             case "--quit-after":
-                if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s <= 0 || double.IsInfinity(s))
+                if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s <= 0)
                 {
                     error = $"--quit-after needs a positive number of seconds, not '{value}'";
                     return false;

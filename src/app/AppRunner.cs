@@ -1,6 +1,7 @@
 using Kestrel.App.Automation;
 using Kestrel.Platform;
 using Kestrel.Platform.Services;
+using Kestrel.Platform.Desktop.Services;
 using Kestrel.Platform.Desktop.Simulator;
 using Kestrel.Shell.Content;
 using Kestrel.Shell.Experiences;
@@ -33,6 +34,13 @@ public static class AppRunner
             return 2;
         }
 
+        // A link for a kestrel that is already running goes to it; this instance then has nothing more to do.
+        if (options.LinkArgument && !string.IsNullOrEmpty(options.DeepLink) && DeepLinkChannel.TrySend(DeepLinkChannel.DefaultSocketPath, options.DeepLink))
+        {
+            Console.WriteLine($"kestrel: handed {options.DeepLink} to the running kestrel");
+            return 0;
+        }
+
         var memory = new MemoryLogSink();
         var console = new ConsoleLogSink();
         Log.AddSink(console);
@@ -41,9 +49,19 @@ public static class AppRunner
         try
         {
             string? logPath = options.LogFile ?? (options.DataDir is null ? null : Path.Combine(options.DataDir, "logs", "kestrel.log"));
-            if (logPath is not null) file = new FileLogSink(logPath);
+            try
+            {
+                if (options.DataDir is not null) Directory.CreateDirectory(options.DataDir);
+                if (logPath is not null) file = new FileLogSink(logPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine(options.LogFile is null && options.DataDir is not null
+                    ? $"kestrel: cannot use the data folder {options.DataDir}: {e.Message}"
+                    : $"kestrel: cannot write the log file {logPath}: {e.Message}");
+                return ExitCannotStart;
+            }
             if (file is not null) Log.AddSink(file);
-            if (options.DataDir is not null) Directory.CreateDirectory(options.DataDir);
             return RunWindow(options, settings, steps, memory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
@@ -59,6 +77,8 @@ public static class AppRunner
             {
                 Log.RemoveSink(file);
                 file.Dispose();
+                if (file.LostLines > 0)
+                    Console.Error.WriteLine($"kestrel: {file.LostLines} log lines could not be written to {file.FilePath}: {file.FirstFailure}");
             }
         }
     }
@@ -68,6 +88,11 @@ public static class AppRunner
         var sim = settings.Simulation;
         if (options.NoFaceTracking) sim.FaceTracking = false;
         var (w, h) = options.PhoneSize ?? (settings.PhoneWidth, settings.PhoneHeight);
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Log.Error("kestrel: " + noDisplay);
+            return ExitCannotStart;
+        }
         SystemLanguage? language = options.Language is null ? null : SystemLanguageCodes.TryParse(options.Language, out var parsed) ? parsed : null;
         using var app = new SimulatorApp(new SimulatorOptions
         {
@@ -80,12 +105,13 @@ public static class AppRunner
             Language = language,
             LaunchUrl = options.DeepLink ?? "",
             RenderScale = options.RenderScale ?? settings.RenderScale,
+            AnalyticsEndpoint = settings.AnalyticsEndpoint,
         });
         Log.Info($"Kestrel: starting the {options.Experience} experience on a simulated phone of {w} x {h} pixels");
         if (language is not null) Log.Info($"Kestrel: the phone's language is {app.Services.SystemInfo.Language}");
         if (!string.IsNullOrEmpty(options.DeepLink)) Log.Info($"Kestrel: opened with the link {app.Services.DeepLinks.LaunchUrl}");
-        ExperienceCatalog.Install(app.Engine, options.Experience);
-        app.LoadMainScene(MainScene.Name, _ => MainScene.Assemble(new MainScene.Settings { ImageLibrary = app.PrintLibrary, AutomaticLoad = true }));
+        ExperienceCatalog.Install(app.Engine, options.Experience, options.Gallery ? "gallery" : null);
+        app.LoadMainScene(MainScene.Name, _ => MainScene.Assemble(new MainScene.Settings { ImageLibrary = app.PrintLibrary, AutomaticLoad = settings.AutomaticLoad, Services = settings.Services }));
         if (options.DrawingFile is not null && !app.LoadDrawing(options.DrawingFile, out var drawingError))
             Console.Error.WriteLine("kestrel: " + drawingError);
 
@@ -107,6 +133,13 @@ public static class AppRunner
                 break;
             }
             if (options.QuitAfter is { } limit && app.Engine.Clock.RealTimeAsDouble >= limit) break;
+        }
+        if (runner is { Status: ScriptStatus.Running })
+        {
+            // Exit code 0 means every step passed; a script that did not get to its end did not.
+            string why = app.Host.CloseRequested ? "the window was closed" : $"--quit-after {options.QuitAfter} s was reached";
+            Console.Error.WriteLine($"kestrel: the script was cut short: {why} during {runner.CurrentStep?.Describe() ?? "its first step"}");
+            exit = ExitScriptFailed;
         }
         if (options.ScreenshotFile is not null)
         {

@@ -113,7 +113,8 @@ public sealed class CaptureMedia : Component
         Texture2D tex = currentCameraViewTextureSource.GetTexture();
         try
         {
-            File.WriteAllBytes(tempImageFilePath, tex.EncodeToPNG());
+            // Whole or not at all: a full disk must not leave a truncated photo behind.
+            Kestrel.Platform.IO.AtomicFile.Write(tempImageFilePath, tex.EncodeToPNG());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {

@@ -1,4 +1,5 @@
 using Kestrel.Carving;
+using Kestrel.Carving.Commands;
 using Kestrel.Carving.Content;
 using Kestrel.Platform;
 using Kestrel.Shell.Experiences;
@@ -7,7 +8,7 @@ using Kestrel.Shell.Experiences;
 
 namespace Kestrel.Carving;
 
-/// <summary>The carving experience: its content scene and what it installs into the engine.</summary>
+/// <summary>The carving experience: its content scene, what it installs into the engine, and its "carve" command.</summary>
 public sealed class CarvingExperience : IExperience
 {
     public string Name => "carving";
@@ -16,4 +17,9 @@ public sealed class CarvingExperience : IExperience
     public void Install(Engine engine) => CarvingAssets.Register();
 
     public void AssembleContent(Scene scene) => CarvingScene.Assemble(scene);
+
+    public IReadOnlyList<ExperienceCommand> Commands { get; } =
+    [
+        new("carve", "make a carving pattern from an image file, as the scan does", CarveCommand.Run),
+    ];
 }

@@ -14,6 +14,9 @@ public sealed class ARSessionManager : Component
     public bool defaultMatchFrameRate = true;
     public TrackingMode defaultTrackingMode = TrackingMode.PositionAndRotation;
 
+    /// <summary>The session's settings were saved at the last enable, so there is something to put back.</summary>
+    [RuntimeState] private bool _borrowed;
+
     private ARSession? Session()
     {
         var session = GetComponent<AccessSceneData>()?.arSessionScript;
@@ -29,6 +32,7 @@ public sealed class ARSessionManager : Component
         defaultAttemptUpdate = session.attemptUpdate;
         defaultMatchFrameRate = session.matchFrameRateEnabled;
         defaultTrackingMode = session.currentTrackingMode;
+        _borrowed = true;
         session.attemptUpdate = attemptUpdate;
         session.matchFrameRateRequested = matchFrameRate;
         session.requestedTrackingMode = trackingMode;
@@ -38,7 +42,8 @@ public sealed class ARSessionManager : Component
     protected override void OnDisable()
     {
         var session = Session();
-        if (session is null) return;
+        if (session is null || !_borrowed) return;
+        _borrowed = false;
         session.attemptUpdate = defaultAttemptUpdate;
         session.matchFrameRateRequested = defaultMatchFrameRate;
         session.requestedTrackingMode = defaultTrackingMode;

@@ -13,6 +13,9 @@ public abstract class ContentServiceManager<TService> : Component where TService
 
     [RuntimeState] private AccessSceneData? _access;
 
+    /// <summary>The service's settings were saved at the last enable, so there is something to put back.</summary>
+    [RuntimeState] private bool _borrowed;
+
     /// <summary>The error line written when the service cannot be reached.</summary>
     protected abstract string MissingServiceLine { get; }
 
@@ -46,6 +49,7 @@ public abstract class ContentServiceManager<TService> : Component where TService
         }
         if (DisablesService) service.Enabled = false;
         SaveDefaults(service);
+        _borrowed = true;
         ApplyContent(service);
         service.Enabled = activeOnLoad;
     }
@@ -58,6 +62,9 @@ public abstract class ContentServiceManager<TService> : Component where TService
             if (ChecksOnDisable) Log.Error(MissingServiceLine);
             return;
         }
+        // A service that was missing at enable was never borrowed: its settings are not ours to restore.
+        if (!_borrowed) return;
+        _borrowed = false;
         if (DisablesService) service.Enabled = false;
         RestoreDefaults(service);
     }

@@ -15,6 +15,14 @@ public sealed class ImageTargetLibraryManager : Component
 
     private const string MissingServiceLine = "ImageTargetLibraryManager::ERROR: No access to arTrackedImageManagerScript";
 
+    /// <summary>
+    /// The main scene's own reference library, taken at enable and put back at disable, so the
+    /// main scene keeps tracking its images after the content goes. Null: nothing was borrowed.
+    /// </summary>
+    [RuntimeState] private ReferenceImageLibrary? _mainLibrary;
+
+    [RuntimeState] private bool _borrowed;
+
     /// <summary>The image tracking service found at the last enable.</summary>
     public ARTrackedImageManager? mainImageManager { get; private set; }
 
@@ -28,6 +36,8 @@ public sealed class ImageTargetLibraryManager : Component
         }
         mainImageManager = service;
         service.Enabled = false;
+        _mainLibrary = service.referenceLibrary;
+        _borrowed = true;
         service.referenceLibrary = contentImageLibrary;
         service.requestedMaxNumberOfMovingImages = maxNumberOfMovingImages;
         service.template = trackedImageTemplate;
@@ -49,8 +59,12 @@ public sealed class ImageTargetLibraryManager : Component
             Log.Error(MissingServiceLine);
             return;
         }
+        // A service that was missing at enable was never borrowed: its settings are not ours to restore.
+        if (!_borrowed) return;
+        _borrowed = false;
         service.Enabled = false;
-        service.referenceLibrary = null;
+        service.referenceLibrary = _mainLibrary;
+        _mainLibrary = null;
         service.requestedMaxNumberOfMovingImages = defaultMovingImages;
         service.template = defaultTrackedImageTemplate;
     }

@@ -14,6 +14,12 @@ public sealed class LoadScene
             Log.Error("LoadScene::ERROR:Trying to load a scene that is loaded");
             yield break;
         }
+        // A second request while the first is under way would assemble the scene twice in one frame.
+        if (scenes.IsLoading(sceneName))
+        {
+            Log.Error("LoadScene::ERROR:Trying to load a scene that is loading");
+            yield break;
+        }
         var operation = scenes.LoadSceneAsync(sceneName);
         // A scene that is not installed cannot load; the caller is told at once so its UI recovers.
         if (operation is not null)

@@ -14,6 +14,8 @@ public sealed class ExperienceCatalogTests
         public void Install(Engine engine) => Installed.Add(engine);
         public void AssembleContent(Scene scene) => new Node("Probe content");
         public IReadOnlyList<ExperienceCommand> Commands => [new("probe-command", "answers 7", (_, _, _) => 7)];
+        public IReadOnlyDictionary<string, Action<Scene>> ContentVariants { get; } =
+            new Dictionary<string, Action<Scene>> { ["gallery"] = _ => new Node("Probe gallery") };
     }
 
     [Fact]
@@ -39,6 +41,26 @@ public sealed class ExperienceCatalogTests
         Assert.NotNull(host.Scenes.FindNode("Probe content"));
         Assert.Equal(7, ExperienceCatalog.FindCommand("probe-command")!.Run([], TextWriter.Null, TextWriter.Null));
         Assert.Contains("Experiences: 'probe-experience' installed as \"Content\"", host.LogSink.Lines);
+    }
+
+    [Fact]
+    public void A_content_variant_plays_in_place_of_the_content_and_an_unknown_one_installs_nothing()
+    {
+        var probe = new Probe();
+        ExperienceCatalog.Register(probe);
+        using var host = new HeadlessHost();
+        host.LoadMainScene("Main", _ => { });
+
+        Assert.False(ExperienceCatalog.Install(host.Engine, "probe-experience", "tour"));
+        Assert.False(host.Scenes.IsRegistered(ExperienceCatalog.ContentSceneName));
+        Assert.Contains("ExperienceCatalog::ERROR: 'probe-experience' has no tour; offered: gallery", host.LogSink.Errors);
+
+        Assert.True(ExperienceCatalog.Install(host.Engine, "probe-experience", "gallery"));
+        host.Scenes.LoadSceneAsync(ExperienceCatalog.ContentSceneName);
+        host.StepFrames(3);
+        Assert.NotNull(host.Scenes.FindNode("Probe gallery"));
+        Assert.Null(host.Scenes.FindNode("Probe content"));
+        Assert.Contains("Experiences: 'probe-experience' gallery installed as \"Content\"", host.LogSink.Lines);
     }
 
     [Fact]

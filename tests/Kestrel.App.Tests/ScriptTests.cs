@@ -90,12 +90,17 @@ public class ScriptTests
     }
 
     [Fact]
-    public void Taps_and_holds_press_then_release_on_a_later_frame()
+    public void Taps_press_and_release_within_a_frame_and_holds_release_after_their_seconds()
     {
         var (r, host, engine) = Start("""
             [{"do":"tap","at":[5,6]},{"do":"hold","at":[7,8],"seconds":0.3},{"do":"tapNode","name":"Load Button"},{"do":"tapNode","name":"Nope"}]
             """);
         using var _ = engine;
+        r.Tick(0.1);
+        Assert.Equal(["down 5,6", "up 5,6"], host.Calls); // a click shorter than a frame
+        Assert.Equal(0, r.CurrentStep!.Index); // the step still takes its frame
+        r.Tick(0.1);
+        Assert.Equal(["down 5,6", "up 5,6", "down 7,8"], host.Calls);
         Assert.Equal(ScriptStatus.Failed, RunFrames(r, 20));
         Assert.Equal(["down 5,6", "up 5,6", "down 7,8", "up 7,8", "down 10,20", "up 10,20"], host.Calls);
         Assert.Contains("no active node named 'Nope'", r.Failure);

@@ -66,6 +66,26 @@ public class EventAssetTests
         Assert.Equal(["A", "D", "B"], heard);
     }
 
+    [Theory]
+    // C's response disables B (below it): C is not called again, B is skipped, A still heard.
+    [InlineData(2, 1, "C,A")]
+    // C's response disables A: B heard, A skipped.
+    [InlineData(2, 0, "C,B")]
+    // B's response disables C (already called): A still heard once.
+    [InlineData(1, 2, "C,B,A")]
+    public void Every_listener_present_at_the_start_is_called_at_most_once(int responder, int disabled, string expected)
+    {
+        var (host, evt, heard, p) = Setup("A", "B", "C");
+        using var _ = host;
+        p[responder].OnHeard = () => p[disabled].Enabled = false;
+        evt.Emit();
+        Assert.Equal(expected.Split(','), heard);
+        heard.Clear();
+        p[responder].OnHeard = null;
+        evt.Emit();
+        Assert.DoesNotContain(((char)('A' + disabled)).ToString(), heard);
+    }
+
     [Fact]
     public void A_listener_added_twice_is_called_twice_and_destroyed_listeners_unregister()
     {
@@ -123,6 +143,63 @@ public class EventAssetTests
         var v = new Vector3Var();
         new Vector3Ref { useConstant = false, variable = v }.Value = new System.Numerics.Vector3(1, 2, 3);
         Assert.Equal(new System.Numerics.Vector3(1, 2, 3), v.Value);
+    }
+
+    [Fact]
+    public void A_throwing_data_event_subscriber_is_logged_and_the_rest_still_hear()
+    {
+        using var host = new HeadlessHost();
+        DataEventListener? relay = null;
+        host.LoadMainScene("Main", _ => relay = new Node("Relay").AddComponent<DataEventListener>());
+        var seen = new List<string>();
+        AddDataEventAction failing = _ => throw new InvalidOperationException("analytics is down");
+        AddDataEventAction second = d => seen.Add(d.EventType);
+        DataEventListener.DataEventAdded += failing;
+        DataEventListener.DataEventAdded += second;
+        try
+        {
+            relay!.AddDataEvent(new EventDataVar { EventType = "photo" });
+        }
+        finally
+        {
+            DataEventListener.DataEventAdded -= failing;
+            DataEventListener.DataEventAdded -= second;
+        }
+        Assert.Equal(["photo"], seen);
+        Assert.Single(host.LogSink.Errors, e => e.Contains("DataEventListener::ERROR") && e.Contains("analytics is down"));
+    }
+
+    [Fact]
+    public void Subscribers_of_a_finished_engine_are_neither_called_nor_kept_alive()
+    {
+        var seen = new List<string>();
+        var stale = SubscribeInOwnEngine(seen);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(stale.IsAlive);
+
+        using var host = new HeadlessHost();
+        DataEventListener? relay = null;
+        host.LoadMainScene("Main", _ => relay = new Node("Relay").AddComponent<DataEventListener>());
+        relay!.AddDataEvent(new EventDataVar { EventType = "photo" });
+        Assert.Empty(seen);
+    }
+
+    /// <summary>Subscribes a recorder while a host of its own runs, then finishes that host.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference SubscribeInOwnEngine(List<string> seen)
+    {
+        var host = new HeadlessHost();
+        var recorder = new Recorder(seen);
+        DataEventListener.DataEventAdded += recorder.Heard;
+        host.Dispose();
+        return new WeakReference(recorder);
+    }
+
+    private sealed class Recorder(List<string> seen)
+    {
+        public void Heard(EventDataVar d) => seen.Add(d.EventType);
     }
 
     [Fact]

@@ -62,9 +62,12 @@ public class SessionAccessTests
             fx.Host.Step();
         });
         using var _ = f;
-        Assert.Single(f.Host.LogSink.Errors, l => l.EndsWith(line));
+        // The component's own line, and no other error: the rest of the content goes on unharmed.
+        Assert.Single(f.Host.LogSink.Errors);
+        Assert.EndsWith(line, f.Host.LogSink.Errors[0]);
         Unload(f);
-        Assert.Equal(ChecksOnDisable.Contains(component) ? 2 : 1, f.Host.LogSink.Errors.Count(l => l.EndsWith(line)));
+        Assert.Equal(ChecksOnDisable.Contains(component) ? 2 : 1, f.Host.LogSink.Errors.Count);
+        Assert.All(f.Host.LogSink.Errors, e => Assert.EndsWith(line, e));
     }
 
     [Fact]

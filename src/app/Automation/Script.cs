@@ -20,7 +20,8 @@ public static class Script
         string text;
         try
         {
-            text = File.ReadAllText(file);
+            // A device or a pipe named as the script is refused rather than read without end.
+            text = Kestrel.Platform.IO.InputFile.ReadAllText(file, 16L * 1024 * 1024);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

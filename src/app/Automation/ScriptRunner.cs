@@ -162,16 +162,22 @@ public sealed class ScriptRunner
         _host.PlacePhone(next, s.Target);
     }
 
-    /// <summary>Down in the first frame, up once <paramref name="hold"/> seconds passed (at least one frame later).</summary>
+    /// <summary>
+    /// Down in the first frame, up once <paramref name="hold"/> seconds passed (at least one frame
+    /// later). A tap (no hold) presses and releases within its first frame, as a quick click does;
+    /// the input delivers the two in frames of their own. The step ends a frame later either way.
+    /// </summary>
     private bool Press(Vector2 at, double hold)
     {
         if (_phase == 0)
         {
             _host.PointerDown(at);
+            if (hold <= 0) _host.PointerUp(at);
             _phase = 1;
             _elapsed = 0;
             return false;
         }
+        if (hold <= 0) return true;
         if (_elapsed < hold - 1e-9) return false;
         _host.PointerUp(at);
         return true;

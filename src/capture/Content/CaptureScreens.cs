@@ -28,10 +28,29 @@ public static class CaptureScreens
         var back = IconButton(controls, "Back Button", new Vector2(0f, 1f), new Vector2(40f, -70f), CaptureIcons.Back());
         var toggle = IconButton(controls, "Camera Switch Button", new Vector2(1f, 1f), new Vector2(-40f, -70f), CaptureIcons.CameraSwitch());
 
+        // While recording: a red dot and the running time, at the top between back and switch.
+        var recording = UIFactory.Panel(controls, "Recording Indicator", new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(200f, 72f), Chip, 36f);
+        var dotNode = UIFactory.Rect(recording, "Dot", new Vector2(0f, 0.5f), new Vector2(48f, 0f), new Vector2(30f, 30f), new Vector2(0.5f, 0.5f));
+        var dot = UIFactory.Image(dotNode, new Color(0.93f, 0.16f, 0.14f), SpriteFactory.Disc(64));
+        var timerNode = UIFactory.Rect(recording, "Timer", new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(110f, 60f), new Vector2(1f, 0.5f));
+        var timer = UIFactory.Text(timerNode, "0:00", 34, Color.White, TextAnchor.MiddleRight, FontStyle.Bold);
+        recording.SetActive(false);
+        // The shutter flash, over everything on the screen and letting touches through.
+        var flash = UIFactory.Image(UIFactory.Stretch(controls, "Shutter Flash"), new Color(1f, 1f, 1f, 0f));
+
         var ui = root.AddComponent<CapturePhaseUI>(u =>
         {
             u.captureUI = controls;
             u.cameraSwitchButton = config.exposeCameraSwitchButton ? toggle.Node : null;
+        });
+        root.AddComponent<CaptureFeedback>(f =>
+        {
+            f.capturePhaseUI = ui;
+            f.flash = flash;
+            f.recordingIndicator = recording;
+            f.recordingDot = dot;
+            f.recordingTimer = timer;
+            f.hint = hint;
         });
         captureButton.onHoldDown.AddPersistentListener(ui, u => u.StartVideoCapture());
         captureButton.onTouchUp.AddPersistentListener(ui, u => u.StopCapture());

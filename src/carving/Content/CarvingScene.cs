@@ -80,12 +80,16 @@ public static class CarvingScene
         var parts = PumpkinContent.Build(root, PumpkinSize);
         var animator = PumpkinAnimationContent.Attach(parts.Setup, PumpkinContent.RestHeight(PumpkinSize));
         var body = parts.Body.bounds;
-        parts.Model.AddComponent<SphereCollider>(c => c.radius = MathF.Max(body.Extents.X, body.Extents.Y) / MathF.Max(parts.Model.LossyScale.X, 1e-3f));
-        var motion = parts.Model.AddComponent<TrackingOffsetMotionController>();
+        // The drag moves the setup node, the one the flow parents and resets, so a dragged pumpkin
+        // lands where expected on the face or at the next placement.
+        parts.Setup.AddComponent<SphereCollider>(c => c.radius = MathF.Max(body.Extents.X, body.Extents.Y) / MathF.Max(parts.Setup.LossyScale.X, 1e-3f));
+        var motion = parts.Setup.AddComponent<TrackingOffsetMotionController>();
         var texturesFor = new CameraTextureSourceFactory { layerMask = PhotoLayers(), reduceTextureSize = true };
 
         // The user interface, bottom to top.
         var canvas = UIFactory.Canvas("Carving UI", sortingOrder: 10, parent: root);
+        // The screens are laid out on 720 × 1560; expanding keeps all of that on any phone, the spare room going to the sides or the ends.
+        canvas.GetComponent<CanvasScaler>()!.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
         var sequence = new ScanSequenceAdapter(new Sequence());
         var scan = ScanContent.Build(root, canvas, sequence, new ScanImageTrackerAdapter(image), new ScanAnchoringAdapter(parenter));
         var manipulators = ScanContent.CreateTextureManipulatorFactory(scan.Guide.MaskPlane);
@@ -93,11 +97,16 @@ public static class CarvingScene
         parts.Update.carvingManager.carvingTextureSourceFactory = new CarvingTextureSourceFactory(
             new CameraTextureSourceFactory { layerMask = 1 << Layers.Room, reduceTextureSize = false });
         var confirmation = ScanConfirmationContent.BuildPanel(canvas, parts.Update);
+        // "Scan again" holds the next scan until the phone moves or the drawing changes.
+        confirmation.denyDrawing!.onClick.AddPersistentListener(scan.ScanManager, m => m.WaitForChangeBeforeScanning());
+        scan.ScanManager.drawingChanged = parts.Update.carvingManager.DrawingChangedSinceLastCarving;
         var capture = CarvingCaptureScreen.Build(canvas);
         // The tray belongs to the capture screen: it shows and hides with the capture controls.
         var tray = CustomizationContent.BuildTray(capture.captureUI ?? canvas, parts.Selection);
         var airAnchorUI = AirAnchorPrompt(canvas);
         var screens = CarvingScreens.BuildAll(canvas);
+        // Coaching while the session is not tracking, over the prompts; it waits while the loading cover is up.
+        CoachingContent.Build(canvas, sessionHandler, screens.LoadingCover, screens.AnchorPhaseUI.anchoringGuideTextUI!, scan.ScanConstraintsUI.displays[0].toggleMe[0]);
         ScanContent.BuildFilters();
 
         features.onFaceTrackingSupport.AddPersistentListener(capture.SetActiveCameraViewSwitchButton);
@@ -145,7 +154,10 @@ public static class CarvingScene
             r.aRCameraEventsHandler = cameraEvents;
             r.pumpkinEmergeAudioID = CarvingSoundIds.PumpkinEmerge;
         });
-        root.AddComponent<AppStateManager>(m => m.appBehaviourReferences = references);
+        // The flow comes last, on a root node of its own: roots start in order, so every component
+        // it drives (the customizations on the pumpkin among them) has started before the flow's
+        // first state hides the pumpkin.
+        new Node("Carving Flow").AddComponent<AppStateManager>(m => m.appBehaviourReferences = references);
     }
 
     /// <summary>What photos show: the camera picture (room or user) and the pumpkin, without guides, masks or controls.</summary>

@@ -18,10 +18,13 @@ public sealed class AirSpawnCheckAppBehaviour : AppBehaviour
         var r = appBehaviourReferences;
         if (isActive)
         {
-            // Half a metre in front of the camera, upright.
+            // Half a metre from the camera, upright: along the view where the user tapped, else straight ahead.
             var camera = Camera.main;
             if (camera is not null)
-                r.airTrackableHandler?.CreateAirAnchor(new Pose(camera.Node.Position + camera.Node.Forward * 0.5f, Quaternion.Identity));
+            {
+                var direction = r.pumpkinAirPositioner?.placedAt is { } tap ? camera.ScreenPointToRay(tap).Direction : camera.Node.Forward;
+                r.airTrackableHandler?.CreateAirAnchor(new Pose(camera.Node.Position + Vector3.Normalize(direction) * 0.5f, Quaternion.Identity));
+            }
             r.pumpkinAirAnchoringHandler?.SetPumpkinAirTrackingEvents(true);
         }
         else

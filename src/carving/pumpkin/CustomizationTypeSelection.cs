@@ -1,4 +1,5 @@
 using Kestrel.Platform;
+using Kestrel.Platform.UI;
 
 namespace Kestrel.Carving.Pumpkin;
 
@@ -24,6 +25,21 @@ public sealed class CustomizationTypeSelection : Component
         Add(CustomizationType.Exterior, exteriorCustomizationTypeTab);
         Add(CustomizationType.Interior, interiorCustomizationTypeTab);
         Add(CustomizationType.TrailAccessory, trailCustomizationTypeTab);
+        _slots = customizationTypeTabs.Select(t => t.Value.GetComponent<RectTransform>()?.anchoredPosition.X ?? 0f).ToArray();
+    }
+
+    /// <summary>The tabs' places along the bar as built, in bar order.</summary>
+    [RuntimeState] private float[] _slots = [];
+
+    /// <summary>Spreads the shown tabs over the bar's middle at the built spacing, so hiding one leaves no gap.</summary>
+    private void CentreShownTabs()
+    {
+        if (_slots.Length < 2) return;
+        float spacing = (_slots[^1] - _slots[0]) / (_slots.Length - 1), centre = _slots.Average();
+        var shown = customizationTypeTabs.Where(t => t.Value.Node.ActiveSelf).Select(t => t.Value).ToList();
+        for (int i = 0; i < shown.Count; i++)
+            if (shown[i].GetComponent<RectTransform>() is { } rect)
+                rect.anchoredPosition = new System.Numerics.Vector2(centre + (i - (shown.Count - 1) / 2f) * spacing, rect.anchoredPosition.Y);
     }
 
     private void Add(CustomizationType type, CustomizationTypeTab? tab)
@@ -52,6 +68,7 @@ public sealed class CustomizationTypeSelection : Component
     public void SetTabVisibility(CustomizationType customizationType, bool isVisible)
     {
         Find(customizationType)?.Node.SetActive(isVisible);
+        CentreShownTabs();
         if (isVisible) return;
         foreach (var (type, _) in customizationTypeTabs)
         {

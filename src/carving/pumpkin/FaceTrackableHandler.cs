@@ -28,6 +28,7 @@ public sealed class FaceTrackableHandler : Component, ITrackableHandler
         {
             if (faceTrackingState == value) return;
             faceTrackingState = value;
+            _reportedFace = value == FaceTrackingState.Tracked ? aRFace : null;
             if (value == FaceTrackingState.Tracked) onFaceTrackableFound.Invoke();
             else onFaceTrackableLost.Invoke();
         }
@@ -74,8 +75,9 @@ public sealed class FaceTrackableHandler : Component, ITrackableHandler
     protected override void Update()
     {
         if (aRFace is null) return;
-        // A face whose node is gone is no longer held: it is lost rather than left tracked forever.
-        if (!aRFace.IsAlive)
+        // A face whose node is gone, or going at the end of this frame because the device no longer
+        // reports it, is no longer held: it is lost now, while whatever hangs on it can still be taken off.
+        if (!aRFace.IsAlive || aRFace.Node.IsDestroying)
         {
             aRFace = null;
             isFaceTrackableVisible = false;
@@ -83,10 +85,20 @@ public sealed class FaceTrackableHandler : Component, ITrackableHandler
             FaceTrackableTrackingState = FaceTrackingState.NotTracked;
             return;
         }
+        // Another face took over (the latest face node to start wins): what hangs on the old one is
+        // taken off now, and the new face is reported found on the next frame.
+        if (faceTrackingState == FaceTrackingState.Tracked && !ReferenceEquals(aRFace, _reportedFace))
+        {
+            FaceTrackableTrackingState = FaceTrackingState.NotTracked;
+            return;
+        }
         FaceTrackableTrackingState = newTrackingState == TrackingState.Tracking && isFaceTrackableVisible
             ? FaceTrackingState.Tracked
             : FaceTrackingState.NotTracked;
     }
+
+    /// <summary>The face held when the state last became <see cref="FaceTrackingState.Tracked"/>.</summary>
+    [RuntimeState] private ARFace? _reportedFace;
 
     public void OnTrackableFound() => onFaceTrackableFound.Invoke();
 

@@ -1,4 +1,5 @@
 using Kestrel.Platform;
+using System.Numerics;
 using Kestrel.Platform.Input;
 
 namespace Kestrel.Carving.Pumpkin;
@@ -8,12 +9,21 @@ public sealed class PumpkinAirPositioner : Component
 {
     public CallbackList onPumpkinPlaced = new();
 
+    /// <summary>Where (screen pixels) the last placing tap landed; null until one has, or when placed without a tap.</summary>
+    [RuntimeState] public Vector2? placedAt;
+
     protected override void Update()
     {
         if (Input.touchCount == 0 || Input.GetTouch(0).phase != TouchPhase.Began) return;
         if (EventSystem.current is { } events && events.IsPointerOverGameObject(0)) return;
-        PlacePumpkinMidAir();
+        placedAt = Input.GetTouch(0).position;
+        onPumpkinPlaced.Invoke();
     }
 
-    public void PlacePumpkinMidAir() => onPumpkinPlaced.Invoke();
+    /// <summary>Places the pumpkin without a tap: straight ahead of the camera.</summary>
+    public void PlacePumpkinMidAir()
+    {
+        placedAt = null;
+        onPumpkinPlaced.Invoke();
+    }
 }

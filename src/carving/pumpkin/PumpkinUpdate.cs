@@ -13,11 +13,12 @@ public sealed class PumpkinUpdate : Component
 
     protected override void Start() => carvingManager.Init();
 
-    /// <summary>Carves the current camera view; the pumpkin receives it at its next spawn.</summary>
-    public void UpdateDrawing()
+    /// <summary>Carves the current camera view; the pumpkin receives it at its next spawn. A failed carving changes nothing.</summary>
+    public CarvingOutcome UpdateDrawing()
     {
-        carvingManager.CarveDrawing();
-        hasDrawingChanged = true;
+        var outcome = carvingManager.CarveDrawing();
+        if (outcome != CarvingOutcome.Failed) hasDrawingChanged = true;
+        return outcome;
     }
 
     public void CheckDrawingUpdates()

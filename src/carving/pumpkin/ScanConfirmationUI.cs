@@ -24,6 +24,15 @@ public sealed class ScanConfirmationUI : Component
     [RuntimeState] public AudioData? scanGoodAudioData;
     public OnDrawingConfirmation? onDrawingConfirmation;
 
+    /// <summary>The question above the preview; its text says what the carving found.</summary>
+    public Text? questionText;
+    public string drawingFoundText = "Carve this drawing?";
+    public string noDrawingText = "We couldn't find a drawing — draw a face on the box and scan again";
+    public string carvingFailedText = "The drawing area wasn't in the picture — hold the box in view and scan again";
+
+    /// <summary>What the last carving of this panel found.</summary>
+    [RuntimeState] public CarvingOutcome outcome;
+
     [RuntimeState] private FrameTask? _confirmation;
 
     protected override void Awake() => onDrawingConfirmation ??= new OnDrawingConfirmation();
@@ -50,9 +59,19 @@ public sealed class ScanConfirmationUI : Component
         confirmationUI?.SetActive(false);
         scanGoodAudioData?.PlayAudio();
         yield return Wait.EndOfFrame;
-        pumpkinUpdate?.UpdateDrawing();
+        outcome = pumpkinUpdate?.UpdateDrawing() ?? CarvingOutcome.Failed;
+        Log.Info("Scan confirmation: " + outcome);
         yield return Wait.Seconds(CompleteFeedbackSeconds);
-        var drawing = pumpkinUpdate?.GetDrawing();
+        // A failed carving has no picture of its own: the last one is not offered in its place.
+        var drawing = outcome == CarvingOutcome.Failed ? null : pumpkinUpdate?.GetDrawing();
+        if (questionText is not null)
+            questionText.text = outcome switch
+            {
+                CarvingOutcome.Carved => drawingFoundText,
+                CarvingOutcome.NoDrawing => noDrawingText,
+                _ => carvingFailedText,
+            };
+        confirmDrawing?.Node.SetActive(outcome != CarvingOutcome.Failed);
         if (previewDrawing is not null)
         {
             if (drawing is not null && drawing.Height > 0 && previewDrawing.GetComponent<AspectRatioFitter>() is { } fitter)

@@ -22,14 +22,26 @@ public sealed class TrackingOffsetMotionController : Component, IPointerDownHand
     [RuntimeState] public Vector3 screenPosition;
     [RuntimeState] public bool dragged;
 
+    /// <summary>The app's multi-touch setting before this controller took the first touch; given back on destroy.</summary>
+    [RuntimeState] private bool? _multiTouchBefore;
+
     protected override void Awake()
     {
         pumpkinCollider = GetComponent<Collider>();
         cam = CarvingSceneAccess.ARCamera(this);
     }
 
-    // Only the first touch drives the drag from here on.
-    protected override void Start() => Input.multiTouchEnabled = false;
+    // Only the first touch drives the drag while the pumpkin exists.
+    protected override void Start()
+    {
+        _multiTouchBefore = Input.multiTouchEnabled;
+        Input.multiTouchEnabled = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_multiTouchBefore is { } before) Input.multiTouchEnabled = before;
+    }
 
     protected override void OnEnable()
     {

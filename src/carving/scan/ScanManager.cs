@@ -1,4 +1,7 @@
+using System.Numerics;
 using Kestrel.Platform;
+using Kestrel.Platform.Mathematics;
+using Kestrel.Platform.Rendering;
 
 namespace Kestrel.Carving.Scan;
 
@@ -18,6 +21,19 @@ public sealed class ScanManager : Component
     public CallbackList? OnCameraGoodPosition;
     [RuntimeState] public FeedbackData? tempFeedback;
     public IScanSequence? sequence;
+
+    /// <summary>After a refused scan, how far the phone must move or turn before the drawing is scanned again.</summary>
+    public float rescanMoveDistance = 0.03f;
+    public float rescanTurnDegrees = 4f;
+    /// <summary>Seconds between looks at the drawing while waiting for a change.</summary>
+    public float drawingCheckInterval = 0.75f;
+    /// <summary>Whether the drawing looks different from the one scanned last; content data (optional).</summary>
+    public Func<bool>? drawingChanged;
+    public FeedbackData rescanFeedback = new() { message = "Move your phone a little, or change the drawing, to scan again" };
+
+    /// <summary>The camera pose when the last scan was refused; null while scanning is free to go ahead.</summary>
+    [RuntimeState] public Pose? rescanFrom;
+    [RuntimeState] private float _sinceDrawingCheck;
 
     [RuntimeState] private bool _initialized;
     [RuntimeState] private bool _subscribed;
@@ -62,6 +78,41 @@ public sealed class ScanManager : Component
         sequence?.ChangeSequence(ScanStep.scanning);
     }
 
+    /// <summary>
+    /// Holds the next scan back until the phone has moved or turned a little, or the drawing has
+    /// changed, so a refused drawing is not scanned again the moment the scan comes back.
+    /// Bound in content to the confirmation panel's "Scan again".
+    /// </summary>
+    public void WaitForChangeBeforeScanning()
+    {
+        rescanFrom = Camera.main is { } camera ? new Pose(camera.Node.Position, camera.Node.Rotation) : null;
+        _sinceDrawingCheck = 0f;
+    }
+
+    private bool HeldForRescan()
+    {
+        if (rescanFrom is not { } from) return false;
+        var camera = Camera.main;
+        bool moved = camera is null
+                     || Vector3.Distance(camera.Node.Position, from.Position) >= rescanMoveDistance
+                     || MathX.Angle(camera.Node.Rotation, from.Rotation) >= rescanTurnDegrees;
+        if (!moved && drawingChanged is not null)
+        {
+            _sinceDrawingCheck += Clock.DeltaTime;
+            if (_sinceDrawingCheck >= drawingCheckInterval)
+            {
+                _sinceDrawingCheck = 0f;
+                moved = drawingChanged();
+            }
+        }
+        if (moved)
+        {
+            rescanFrom = null;
+            return false;
+        }
+        return true;
+    }
+
     /// <summary>Raises <see cref="OnCameraGoodPosition"/>; bound in content to the capture step.</summary>
     public void ScanConstraintsSatisfied() => OnCameraGoodPosition?.Invoke();
 
@@ -82,8 +133,18 @@ public sealed class ScanManager : Component
     protected override void Update()
     {
         if (sequence is null || dataManager is null || sequence.SelectedStep is null or ScanStep.scanning) return;
+        // The hold is looked at every frame, so moving away and back counts as a move.
+        bool held = HeldForRescan();
         if (dataManager.IsCameraWithinConstraints(out tempFeedback))
+        {
+            if (held)
+            {
+                sequence.ChangeSequence(ScanStep.captureConstraints);
+                scanConstraintsUI?.DisplayState(1, rescanFeedback);
+                return;
+            }
             sequence.ChangeSequence(ScanStep.captureDrawing);
+        }
         else
         {
             sequence.ChangeSequence(ScanStep.captureConstraints);

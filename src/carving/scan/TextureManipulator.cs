@@ -32,13 +32,43 @@ public sealed class TextureManipulator
         if (maskPlane is not null) worldToScreenConvertor = new WorldToScreenConvertor(maskPlane);
     }
 
-    /// <summary>The carving pattern of a camera picture (in screen pixels); always <see cref="paddedTexture"/>.</summary>
-    public Texture2D GetProcessedTexture(Texture2D cameraFeedTexture)
+    /// <summary>Whether the last pattern made holds a drawing rather than blank paper or noise.</summary>
+    public bool LastHasDrawing { get; private set; }
+
+    /// <summary>
+    /// The carving pattern of a camera picture (in screen pixels), always <see cref="paddedTexture"/>;
+    /// null when nothing of the drawing area is on the picture (the last pattern is then left as it was).
+    /// </summary>
+    public Texture2D? GetProcessedTexture(Texture2D cameraFeedTexture)
     {
         ColorsRect? block = GetDrawingAreaTex(cameraFeedTexture);
-        if (block is null) return paddedTexture;
+        if (block is null) return null;
+        float spread = DrawingPresence.LuminanceSpread(block.Colors);
         block.Colors = ExtractDrawing(block.Colors);
+        LastHasDrawing = DrawingPresence.HasStrokes(spread, block.Colors, block.Width, block.Height);
         return GetPaddedTexture(block);
+    }
+
+    /// <summary>Side of the coarse luminance map that <see cref="DrawingSignature"/> makes.</summary>
+    public const int SignatureSize = 8;
+
+    /// <summary>The mean luminance of the drawing area's cut-out in an 8 × 8 grid; null when nothing is cut.</summary>
+    public float[]? DrawingSignature(Texture2D cameraFeedTexture)
+    {
+        var block = GetDrawingAreaTex(cameraFeedTexture);
+        if (block is null) return null;
+        int w = block.Width, h = block.Height;
+        var sums = new float[SignatureSize * SignatureSize];
+        var counts = new int[sums.Length];
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+        {
+            int cell = y * SignatureSize / h * SignatureSize + x * SignatureSize / w;
+            sums[cell] += block.Colors[y * w + x].Grayscale;
+            counts[cell]++;
+        }
+        for (int i = 0; i < sums.Length; i++) sums[i] = counts[i] > 0 ? sums[i] / counts[i] : 0f;
+        return sums;
     }
 
     /// <summary>The masked cut-out of the mask plane's rectangle (its colours are reused by the next call); null when there is nothing to cut.</summary>

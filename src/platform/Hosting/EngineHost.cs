@@ -59,6 +59,7 @@ public abstract class EngineHost : IDisposable
             Browser = CreateBrowser(),
             UrlHandler = CreateUrlHandler(),
             SystemInfo = CreateSystemInfo(),
+            Analytics = CreateAnalytics(),
         };
     }
 
@@ -79,6 +80,7 @@ public abstract class EngineHost : IDisposable
     protected abstract IInAppBrowser CreateBrowser();
     protected abstract IUrlHandler CreateUrlHandler();
     protected abstract ISystemInfo CreateSystemInfo();
+    protected abstract IAnalyticsService CreateAnalytics();
 
     /// <summary>Gives the engine slot back when a derived host could not finish starting.</summary>
     protected void AbandonStart()

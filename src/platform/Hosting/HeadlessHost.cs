@@ -41,6 +41,7 @@ public sealed class HeadlessHost : EngineHost
     public RecordingInAppBrowser Browser { get; } = new();
     public RecordingUrlHandler UrlHandler { get; } = new();
     public FixedSystemInfo SystemInfo { get; }
+    public RecordingAnalytics Analytics { get; } = new();
 
     /// <summary>Every line written while the host runs.</summary>
     public MemoryLogSink LogSink { get; } = new();
@@ -65,6 +66,7 @@ public sealed class HeadlessHost : EngineHost
     protected override IInAppBrowser CreateBrowser() => Browser;
     protected override IUrlHandler CreateUrlHandler() => UrlHandler;
     protected override ISystemInfo CreateSystemInfo() => SystemInfo;
+    protected override IAnalyticsService CreateAnalytics() => Analytics;
 
     /// <summary>Runs one frame of <see cref="FrameTime"/> seconds, or of the given length.</summary>
     public void Step(double? frameTime = null) => Engine.Step(frameTime ?? FrameTime);

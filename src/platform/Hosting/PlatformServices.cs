@@ -31,4 +31,5 @@ public sealed class PlatformServices
     public required IInAppBrowser Browser { get; set; }
     public required IUrlHandler UrlHandler { get; set; }
     public required ISystemInfo SystemInfo { get; set; }
+    public required IAnalyticsService Analytics { get; set; }
 }

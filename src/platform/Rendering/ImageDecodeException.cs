@@ -10,4 +10,8 @@ public sealed class ImageDecodeException : Exception
     }
 
     public ImageDecodeFailure Failure { get; }
+
+    /// <summary>The image's size from its header, when it was read (a refusal as too large).</summary>
+    public int ImageWidth { get; init; }
+    public int ImageHeight { get; init; }
 }

@@ -30,6 +30,15 @@ public sealed class Sprite : Asset
     public PixelRect Rect { get; }
     public Vector2 Pivot { get; }
 
+    /// <summary>
+    /// The sprite's fixed edges for nine-slice drawing, in pixels: (left, bottom, right, top). A
+    /// sliced image keeps them at their size and stretches only the middle, so rounded corners
+    /// stay round at any size. Zero: no border.
+    /// </summary>
+    public Vector4 Border { get; init; }
+
+    public bool HasBorder => Border != Vector4.Zero;
+
     /// <summary>The rectangle in texture coordinates: (uMin, vMin, uMax, vMax).</summary>
     public Vector4 UV => new(
         (float)Rect.X / Texture.Width, (float)Rect.Y / Texture.Height,

@@ -272,6 +272,13 @@ public sealed class Texture2D : Texture
         return true;
     }
 
+    // Decoder messages quote bytes from the file; a damaged file must not put control characters on a terminal.
+    private static string Printable(string text) =>
+        string.Create(text.Length, text, (span, t) =>
+        {
+            for (int i = 0; i < t.Length; i++) span[i] = char.IsControl(t[i]) ? '?' : t[i];
+        });
+
     public static bool TryDecode(byte[] data,
         [NotNullWhen(true)] out Texture2D? texture,
         [NotNullWhen(false)] out ImageDecodeException? error,
@@ -313,7 +320,11 @@ public sealed class Texture2D : Texture
             (long)header.Width * header.Height > options.MaxPixelCount)
         {
             error = new ImageDecodeException(ImageDecodeFailure.TooLarge,
-                $"The {format} image is {header.Width}×{header.Height}, more than the allowed {options.MaxDimension} per side and {options.MaxPixelCount} pixels.");
+                $"The {format} image is {header.Width}×{header.Height}, more than the allowed {options.MaxDimension} per side or {options.MaxPixelCount} pixels.")
+            {
+                ImageWidth = header.Width,
+                ImageHeight = header.Height,
+            };
             return false;
         }
 
@@ -324,7 +335,7 @@ public sealed class Texture2D : Texture
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            error = new ImageDecodeException(ImageDecodeFailure.Corrupt, $"The {format} data is corrupt: {e.Message}", e);
+            error = new ImageDecodeException(ImageDecodeFailure.Corrupt, $"The {format} data is corrupt: {Printable(e.Message)}", e);
             return false;
         }
         if (result is null || result.Data is null || result.Width != header.Width || result.Height != header.Height ||

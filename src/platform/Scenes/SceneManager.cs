@@ -73,6 +73,9 @@ public sealed class SceneManager
 
     public bool IsLoaded(string name) => GetLoadedScene(name) is not null;
 
+    /// <summary>Whether a load of that scene has started and not yet completed.</summary>
+    public bool IsLoading(string name) => _pending.Exists(op => op.IsLoad && op.SceneName == name);
+
     public Scene? GetLoadedScene(string name)
     {
         foreach (var s in _loaded)

@@ -12,6 +12,8 @@ public sealed class Image : Graphic
     public enum Type
     {
         Simple = 0,
+        /// <summary>Nine-slice: the sprite's border keeps its size, the middle stretches.</summary>
+        Sliced = 1,
         Filled = 3,
     }
 
@@ -67,12 +69,40 @@ public sealed class Image : Graphic
         return new Rect(r.x + (r.width - w) * p.X, r.y, w, r.height);
     }
 
+    /// <summary>
+    /// Nine quads: corners at the border's size (one sprite pixel to one canvas unit, shrunk
+    /// evenly when the rectangle is smaller than the two borders), edges stretched one way, the
+    /// middle both ways.
+    /// </summary>
+    private static void AddSliced(UIDrawContext context, Rect r, Rect uv, Sprite sprite, Texture? tex)
+    {
+        var b = sprite.Border;
+        float sx = MathF.Min(1f, r.width / MathF.Max(b.X + b.Z, 1e-3f)), sy = MathF.Min(1f, r.height / MathF.Max(b.Y + b.W, 1e-3f));
+        float s = MathF.Min(sx, sy);
+        Span<float> xs = [r.x, r.x + b.X * s, r.xMax - b.Z * s, r.xMax];
+        Span<float> ys = [r.y, r.y + b.Y * s, r.yMax - b.W * s, r.yMax];
+        float du = uv.width / sprite.Rect.Width, dv = uv.height / sprite.Rect.Height;
+        Span<float> us = [uv.x, uv.x + b.X * du, uv.xMax - b.Z * du, uv.xMax];
+        Span<float> vs = [uv.y, uv.y + b.Y * dv, uv.yMax - b.W * dv, uv.yMax];
+        for (int j = 0; j < 3; j++)
+        for (int i = 0; i < 3; i++)
+        {
+            if (xs[i + 1] <= xs[i] || ys[j + 1] <= ys[j]) continue;
+            context.AddQuad(Rect.MinMaxRect(xs[i], ys[j], xs[i + 1], ys[j + 1]), Rect.MinMaxRect(us[i], vs[j], us[i + 1], vs[j + 1]), tex);
+        }
+    }
+
     protected override void OnPopulateMesh(UIDrawContext context)
     {
         var r = GetDrawingRect(context.rect);
         Texture? tex = sprite?.Texture;
         var uvv = sprite?.UV ?? new Vector4(0, 0, 1, 1);
         var uv = Rect.MinMaxRect(uvv.X, uvv.Y, uvv.Z, uvv.W);
+        if (type == Type.Sliced && sprite is { HasBorder: true })
+        {
+            AddSliced(context, r, uv, sprite, tex);
+            return;
+        }
         if (type != Type.Filled || _fillAmount >= 1f)
         {
             context.AddQuad(r, uv, tex);

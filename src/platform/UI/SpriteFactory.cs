@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kestrel.Platform.Rendering;
 
 namespace Kestrel.Platform.UI;
@@ -17,13 +18,18 @@ public static class SpriteFactory
             return MathF.Min(Circle(x, y, size, r), 1f - Circle(x, y, size, r * (1f - thickness)));
         }));
 
+    /// <summary>A rounded rectangle whose corners are its nine-slice border, so it keeps round corners at any size.</summary>
     public static Sprite RoundedRect(int width = 128, int height = 64, float radius = 24f) => Cached($"rr{width}x{height}:{radius}", () =>
-        Shape(width, height, (x, y) =>
+    {
+        var shape = Shape(width, height, (x, y) =>
         {
             float cx = Math.Clamp(x, radius, width - radius), cy = Math.Clamp(y, radius, height - radius);
             float d = MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy));
             return Math.Clamp(radius - d + 0.5f, 0f, 1f);
-        }));
+        });
+        float bx = MathF.Min(MathF.Ceiling(radius) + 1f, width / 2f), by = MathF.Min(MathF.Ceiling(radius) + 1f, height / 2f);
+        return new Sprite(shape.Texture) { Border = new Vector4(bx, by, bx, by) };
+    });
 
     private static float Circle(float x, float y, int size, float r)
     {

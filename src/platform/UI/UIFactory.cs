@@ -52,6 +52,8 @@ public static class UIFactory
         {
             i.color = color;
             i.sprite = sprite;
+            // Sprites with a border (rounded panels, pills, buttons) stretch as nine slices, not as a whole.
+            if (sprite is { HasBorder: true }) i.type = Kestrel.Platform.UI.Image.Type.Sliced;
             i.raycastTarget = catchesTouches;
         });
 

@@ -25,6 +25,9 @@ public static class MainScene
 
         /// <summary>Images the main scene tracks while no content says otherwise.</summary>
         public ReferenceImageLibrary? ImageLibrary { get; init; }
+
+        /// <summary>Where the outside services are.</summary>
+        public ShellServiceSettings Services { get; init; } = new();
     }
 
     /// <summary>Nodes and components later code needs to reach (hosts, tests).</summary>
@@ -35,6 +38,7 @@ public static class MainScene
         public ARSceneManager Loader = null!;
         public MainSceneManager Cleaner = null!;
         public Camera Camera = null!;
+        public MainSceneServices.Assets Services = null!;
     }
 
     public static Handles Assemble(Settings settings)
@@ -105,6 +109,7 @@ public static class MainScene
         var loader = h.Loader;
         load.GetComponent<Button>()!.onClick.AddPersistentListener(loader, l => l.LoadAddedScene());
         unload.GetComponent<Button>()!.onClick.AddPersistentListener(loader, l => l.UnloadAddedScene());
+        h.Services = MainSceneServices.Assemble(settings.Services, loader);
         return h;
     }
 

@@ -47,16 +47,26 @@ public static class ExperienceCatalog
     /// Installs the experience into the engine and registers its content scene as "Content";
     /// false (and a logged line) when the build has no experience of that name.
     /// </summary>
-    public static bool Install(Engine engine, string name)
+    public static bool Install(Engine engine, string name, string? variant = null)
     {
         if (Find(name) is not { } experience)
         {
             Log.Info($"Experiences: '{name}' is not installed in this build; the \"{ContentSceneName}\" scene will not load");
             return false;
         }
+        Action<Scene> assemble = experience.AssembleContent;
+        if (variant is not null)
+        {
+            if (!experience.ContentVariants.TryGetValue(variant, out var other))
+            {
+                Log.Error($"ExperienceCatalog::ERROR: '{name}' has no {variant}; offered: {string.Join(", ", experience.ContentVariants.Keys.DefaultIfEmpty("none"))}");
+                return false;
+            }
+            assemble = other;
+        }
         experience.Install(engine);
-        engine.Scenes.Register(ContentSceneName, experience.AssembleContent);
-        Log.Info($"Experiences: '{name}' installed as \"{ContentSceneName}\"");
+        engine.Scenes.Register(ContentSceneName, assemble);
+        Log.Info(variant is null ? $"Experiences: '{name}' installed as \"{ContentSceneName}\"" : $"Experiences: '{name}' {variant} installed as \"{ContentSceneName}\"");
         return true;
     }
 
@@ -79,9 +89,15 @@ public static class ExperienceCatalog
             if (loaded.GetName().Name is { } n && seen.Add(n)) yield return loaded;
         string folder = AppContext.BaseDirectory;
         if (!Directory.Exists(folder)) yield break;
+        // Only the application's own libraries: a folder shared with other programs (a test run's) holds more.
+        var trusted = ((AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES") as string) ?? "")
+            .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Select(Path.GetFileNameWithoutExtension)
+            .ToHashSet(StringComparer.Ordinal);
         foreach (var file in Directory.EnumerateFiles(folder, "Kestrel.*.dll").Order(StringComparer.Ordinal))
         {
             string name = Path.GetFileNameWithoutExtension(file);
+            if (trusted.Count > 0 && !trusted.Contains(name)) continue;
             if (!seen.Add(name)) continue;
             Assembly? assembly = null;
             try

@@ -26,4 +26,10 @@ public interface IExperience
 
     /// <summary>The commands this experience adds to the command line (kestrel NAME …).</summary>
     IReadOnlyList<ExperienceCommand> Commands => [];
+
+    /// <summary>
+    /// Other scenes the experience can play in place of its content, by name (kestrel NAME
+    /// --gallery plays "gallery"): views for content authors that need no flow.
+    /// </summary>
+    IReadOnlyDictionary<string, Action<Scene>> ContentVariants => new Dictionary<string, Action<Scene>>();
 }

@@ -14,16 +14,18 @@ public sealed class ARPlayerEvent : Asset
     public readonly List<ARPlayerListener> listeners = new();
 
     /// <summary>
-    /// Calls every listener, last added first. The list is re-read at each step, so a listener
-    /// that removes itself or others below it does not make the emission skip anyone still
-    /// registered, and one added during the emission waits for the next one.
+    /// Calls every listener, last added first. Each listener registered when the emission starts
+    /// is called at most once, and only while it is still registered: one removed by an earlier
+    /// listener's response is skipped, and one added during the emission waits for the next one.
     /// </summary>
     public void Emit()
     {
-        for (int i = listeners.Count - 1; i >= 0; i--)
+        if (listeners.Count == 0) return;
+        var snapshot = listeners.ToArray();
+        for (int i = snapshot.Length - 1; i >= 0; i--)
         {
-            if (i >= listeners.Count) continue;
-            var listener = listeners[i];
+            var listener = snapshot[i];
+            if (!IsRegistered(listener, snapshot, i)) continue;
             try
             {
                 listener.OnEventEmitted(this);
@@ -33,6 +35,22 @@ public sealed class ARPlayerEvent : Asset
                 Log.Error($"ARPlayerEvent::ERROR: listener '{listener.Name}' of '{Name}' failed: {e.Message}");
             }
         }
+    }
+
+    /// <summary>
+    /// Whether the snapshot's entry at <paramref name="index"/> still stands: a listener added
+    /// twice stands for as many of its snapshot entries as it is still in the list.
+    /// </summary>
+    private bool IsRegistered(ARPlayerListener listener, ARPlayerListener[] snapshot, int index)
+    {
+        int inList = 0;
+        foreach (var l in listeners)
+            if (ReferenceEquals(l, listener)) inList++;
+        if (inList == 0) return false;
+        int earlierInSnapshot = 0;
+        for (int k = 0; k < index; k++)
+            if (ReferenceEquals(snapshot[k], listener)) earlierInSnapshot++;
+        return earlierInSnapshot < inList;
     }
 
     public void AddListener(ARPlayerListener listener) => listeners.Add(listener);

@@ -9,6 +9,9 @@ public sealed class ARCameraManager : Component
     public LayerMask cameraMask = LayerMask.Everything;
     public int defaultCameraMask = ~0;
 
+    /// <summary>The camera's mask was saved at the last enable, so there is something to put back.</summary>
+    [RuntimeState] private bool _borrowed;
+
     private const string MissingCameraLine = "ARCameraManager::ERROR: No access to arCamera";
 
     protected override void OnEnable()
@@ -20,6 +23,7 @@ public sealed class ARCameraManager : Component
             return;
         }
         defaultCameraMask = camera.cullingMask;
+        _borrowed = true;
         camera.cullingMask = cameraMask;
     }
 
@@ -31,6 +35,8 @@ public sealed class ARCameraManager : Component
             Log.Error(MissingCameraLine);
             return;
         }
+        if (!_borrowed) return;
+        _borrowed = false;
         camera.cullingMask = defaultCameraMask;
     }
 }

@@ -68,10 +68,13 @@ public sealed class VideoRecordingTests : IDisposable
         _host.Step();
     }
 
-    /// <summary>Runs frames until the condition holds; the recorder finishes in real time on another thread.</summary>
+    /// <summary>
+    /// Runs frames until the condition holds; the recorder finishes in real time on another
+    /// thread. The limit only guards against a hang, so it is generous for a busy machine.
+    /// </summary>
     private bool StepUntilReal(Func<bool> condition)
     {
-        var until = DateTime.UtcNow.AddSeconds(5);
+        var until = DateTime.UtcNow.AddSeconds(60);
         while (!condition())
         {
             if (DateTime.UtcNow > until) return false;

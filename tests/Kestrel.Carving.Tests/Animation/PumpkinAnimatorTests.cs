@@ -120,6 +120,36 @@ public class PumpkinAnimatorTests
     }
 
     [Fact]
+    public void The_rise_keeps_to_its_speed_curve()
+    {
+        // Speed grows linearly with the fraction covered, 0.3 m/s at the start to 0.9 m/s at the end, over
+        // 0.3 m: df/dt = 1 + 2f, so f(t) = (e^(2t) − 1) / 2 and the top is reached at t = ln(3) / 2 ≈ 0.549 s.
+        var (rig, pumpkin, animator) = Setup(a =>
+        {
+            a.risePositionOffset = 0.3f;
+            a.riseAnimationSpeedCurve = AnimationCurve.Linear(0f, 0.3f, 1f, 0.9f);
+        });
+        using var _ = rig;
+        rig.Host.FrameTime = 1.0 / 240.0;
+        pumpkin.LocalPosition = new Vector3(0, 0.5f, 1);
+        float? endedAt = null;
+        animator.OnRiseAnimationEnd.AddListener(() => endedAt = rig.Host.Engine.Clock.Time);
+        float start = rig.Host.Engine.Clock.Time;
+        animator.PlayRiseAnimation();
+
+        rig.Host.StepSeconds(0.25);
+        float t = rig.Host.Engine.Clock.Time - start;
+        float expected = (MathF.Exp(2f * t) - 1f) / 2f;
+        // Within a centimetre (the steps are one frame long); a constant 0.3 or 0.9 m/s would be 2 and 13 cm off.
+        Assert.InRange(pumpkin.Position.Y, 0.5f + 0.3f * expected - 0.01f, 0.5f + 0.3f * expected + 0.01f);
+        Assert.Null(endedAt);
+
+        Assert.True(rig.Host.StepUntil(() => endedAt is not null, 2));
+        Assert.InRange(endedAt!.Value - start, MathF.Log(3f) / 2f - 0.01f, MathF.Log(3f) / 2f + 0.02f);
+        Assert.Equal(0.8f, pumpkin.Position.Y, 5);
+    }
+
+    [Fact]
     public void A_rise_with_no_offset_jumps_to_its_end_and_signals_on_the_next_frame()
     {
         var (rig, pumpkin, animator) = Setup(a => a.risePositionOffset = 0f);

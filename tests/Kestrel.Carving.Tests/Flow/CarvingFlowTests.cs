@@ -19,6 +19,16 @@ public class CarvingFlowTests
             case "placed": r.pumpkinAirPositioner!.onPumpkinPlaced.Invoke(); break;
             case "confirmed": r.scanConfirmationUI!.onDrawingConfirmation!.Invoke(true); break;
             case "refused": r.scanConfirmationUI!.onDrawingConfirmation!.Invoke(false); break;
+            case "delay": r.stateUtility!.onDelayEnd!.Invoke(AppState.AirAnchor); break;
+            case "launchEnd": r.launchUI!.LaunchPhaseEnd(); break;
+            case "goodPosition": r.scanManager!.ScanConstraintsSatisfied(); break;
+            case "back": r.capturePhaseUI!.Back(); break;
+            case "imageAnchored": r.pumpkinImageAnchoringHandler!.AnchorPumpkin(); break;
+            case "imageUnAnchored": r.pumpkinImageAnchoringHandler!.UnAnchorPumpkin(); break;
+            case "spawnEnd": r.pumpkinAnimator!.OnSpawnAnimationEnd.Invoke(); break;
+            case "riseEnd": r.pumpkinAnimator!.OnRiseAnimationEnd.Invoke(); break;
+            case "faceAnchored": r.pumpkinFaceAnchoringHandler!.AnchorPumpkin(); break;
+            case "faceUnAnchored": r.pumpkinFaceAnchoringHandler!.UnAnchorPumpkin(); break;
             default: throw new ArgumentException(report);
         }
     }
@@ -47,6 +57,23 @@ public class CarvingFlowTests
     [InlineData(AppState.SelfieCapture, "placed", AppState.SelfieCapture)]
     [InlineData(AppState.ScanCheck, "confirmed", AppState.ImageAnchor)]
     [InlineData(AppState.ScanCheck, "refused", AppState.Scan)]
+    // The reports that change state whatever the current state is.
+    [InlineData(AppState.Launch, "delay", AppState.AirAnchor)]
+    [InlineData(AppState.Launch, "launchEnd", AppState.ScanSessionCheck)]
+    [InlineData(AppState.Scan, "goodPosition", AppState.ScanCheck)]
+    [InlineData(AppState.SelfieCapture, "back", AppState.ScanSessionCheck)]
+    [InlineData(AppState.ImageAnchor, "imageAnchored", AppState.Spawn)]
+    [InlineData(AppState.Spawn, "imageUnAnchored", AppState.ImageAnchor)]
+    [InlineData(AppState.Spawn, "spawnEnd", AppState.ImageSessionCheck)]
+    [InlineData(AppState.Rise, "riseEnd", AppState.RearCapture)]
+    [InlineData(AppState.FaceAnchor, "faceAnchored", AppState.SelfieCapture)]
+    [InlineData(AppState.SelfieCapture, "faceUnAnchored", AppState.FaceAnchor)]
+    [InlineData(AppState.ImageSessionCheck, "unstable", AppState.ImageSessionCheck)]
+    [InlineData(AppState.Scan, "stable", AppState.Scan)]
+    [InlineData(AppState.ImageSessionCheck, "stable", AppState.AirCheck)]
+    [InlineData(AppState.ScanCheck, "airAnchored", AppState.ScanCheck)]
+    [InlineData(AppState.FaceAnchor, "toggle", AppState.FaceAnchor)]
+    [InlineData(AppState.ImageActivation, "mapped", AppState.ImageActivation)]
     public void Conditional_reports_move_the_flow_only_from_their_states(AppState from, string report, AppState expected)
     {
         using var f = new CarvingFlowFixture();

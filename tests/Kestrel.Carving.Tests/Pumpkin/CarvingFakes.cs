@@ -20,13 +20,19 @@ internal static class CarvingFakes
     /// <summary>Like the real filters, it hands back the same padded texture object every time.</summary>
     public sealed class Manipulator : ICarvingTextureManipulatorFactory, ICarvingTextureManipulator
     {
-        public Texture2D Result = new(90, 40);
+        public Texture2D? Result = new(90, 40);
+        public bool HasDrawing = true;
         public int Carvings;
         public ICarvingTextureManipulator Create() => this;
-        public Texture2D GetProcessedTexture(Texture2D picture)
+        public Texture2D? GetProcessedTexture(Texture2D picture)
         {
             Carvings++;
             return Result;
         }
+
+        public bool LastHasDrawing => HasDrawing;
+
+        public float[]? Signature = [0f];
+        public float[]? DrawingSignature(Texture2D picture) => Signature;
     }
 }

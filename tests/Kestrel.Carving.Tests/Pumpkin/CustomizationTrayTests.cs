@@ -110,6 +110,25 @@ public sealed class CustomizationTrayTests
     }
 
     [Fact]
+    public void The_shown_tabs_re_centre_when_the_trail_tab_is_hidden_and_go_back_when_it_returns()
+    {
+        using var rig = new Rig();
+        var tabs = new[] { rig.Tabs.bodyCustomizationTypeTab!, rig.Tabs.headCustomizationTypeTab!, rig.Tabs.exteriorCustomizationTypeTab!,
+            rig.Tabs.interiorCustomizationTypeTab!, rig.Tabs.trailCustomizationTypeTab! };
+        float X(CustomizationTypeTab t) => t.GetComponent<Kestrel.Platform.UI.RectTransform>()!.anchoredPosition.X;
+        var built = tabs.Select(X).ToArray();
+        float centre = built.Average(), spacing = built[1] - built[0];
+
+        rig.Wall.SetTrailsSelectionUIVisibility(false);
+        var shown = tabs.Take(4).Select(X).ToArray();
+        Assert.Equal(centre, shown.Average(), 3);
+        for (int i = 1; i < 4; i++) Assert.Equal(spacing, shown[i] - shown[i - 1], 3);
+
+        rig.Wall.SetTrailsSelectionUIVisibility(true);
+        Assert.Equal(built, tabs.Select(X).ToArray());
+    }
+
+    [Fact]
     public void Style_buttons_make_choices_through_the_selection()
     {
         using var rig = new Rig();

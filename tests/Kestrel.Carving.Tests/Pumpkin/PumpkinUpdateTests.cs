@@ -30,6 +30,24 @@ public sealed class PumpkinUpdateTests
     }
 
     [Fact]
+    public void A_carving_that_cuts_nothing_out_of_the_picture_marks_no_new_drawing()
+    {
+        using var stage = new PumpkinStage(start: false);
+        var update = stage.Parts.Update;
+        // The drawing area far off to the side: nothing of it is on the camera picture.
+        var plane = new Node("Mask plane far away") { Position = new System.Numerics.Vector3(50, 0, 0) };
+        update.carvingManager.textureManipulatorFactory = new Kestrel.Carving.Content.Wiring.CarvingTextureManipulatorFactory(
+            new Kestrel.Carving.Scan.TextureManipulatorFactory { maskPlane = plane, processingStack = [] });
+        stage.Host.Step();
+
+        update.UpdateDrawing();
+        Assert.False(update.hasDrawingChanged);
+        Assert.Null(update.GetDrawing());
+        update.CheckDrawingUpdates();
+        Assert.Null(PumpkinStage.Drawing(stage.Drawer.PumpkinBaseMesh!));
+    }
+
+    [Fact]
     public void Visibility_switches_the_setup_node_and_carving_without_factories_is_reported()
     {
         using var stage = new PumpkinStage();

@@ -50,6 +50,35 @@ public sealed class ScanConfirmationUITests
     }
 
     [Theory]
+    // Nothing cut out (the drawing area off the picture, no camera): no stale preview, no "Carve it!".
+    [InlineData(false, false, "The drawing area wasn't in the picture — hold the box in view and scan again", false, false)]
+    // A pattern without strokes: said so, and it can still be carved.
+    [InlineData(true, false, "We couldn't find a drawing — draw a face on the box and scan again", true, true)]
+    [InlineData(true, true, "Carve this drawing?", true, true)]
+    public void The_question_says_what_the_carving_found(bool cut, bool drawing, string question, bool offered, bool changed)
+    {
+        using var rig = new Rig();
+        var earlier = new Kestrel.Platform.Rendering.Texture2D(30, 20);
+        rig.Stage.Manipulator.Result = earlier; // a carving made before
+        rig.Stage.Parts.Update.UpdateDrawing();
+        rig.Stage.Parts.Update.CheckDrawingUpdates();
+
+        rig.Stage.Manipulator.Result = cut ? new Kestrel.Platform.Rendering.Texture2D(90, 40) : null;
+        rig.Stage.Manipulator.HasDrawing = drawing;
+        rig.Panel.SetActiveScanConfirmationUI(true);
+        rig.Stage.Host.StepSeconds(2.2);
+
+        Assert.True(rig.Panel.confirmationUI!.ActiveSelf);
+        Assert.Equal(question, rig.Panel.questionText!.text);
+        Assert.Equal(offered, rig.Panel.confirmDrawing!.Node.ActiveSelf);
+        Assert.True(rig.Panel.denyDrawing!.Node.ActiveSelf);
+        Assert.Equal(changed, rig.Stage.Parts.Update.hasDrawingChanged);
+        if (cut) Assert.Same(rig.Stage.Manipulator.Result, rig.Panel.previewDrawing!.texture);
+        else Assert.Null(rig.Panel.previewDrawing!.texture);
+        Assert.Equal(cut ? 0 : 1, rig.Stage.Host.LogSink.Errors.Count(e => e.StartsWith("CarvingManager::ERROR")));
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void Each_button_raises_its_answer_once(bool keep)

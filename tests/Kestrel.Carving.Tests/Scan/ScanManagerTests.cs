@@ -49,6 +49,38 @@ public sealed class ScanManagerTests : IDisposable
         Assert.Equal(4, _rig.Sequence.Entered.Count);
     }
 
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("turned")]
+    [InlineData("drawing changed")]
+    public void After_scan_again_the_drawing_is_not_scanned_until_something_changes(string change)
+    {
+        bool drawingChanged = false;
+        int looks = 0;
+        _rig.Scan.drawingChanged = () => { looks++; return drawingChanged; };
+        _rig.Host.Step();
+        _rig.Tracker.Find();
+        _rig.LookDownFrom(0.56f);
+        _rig.Scan.WaitForChangeBeforeScanning();
+        _rig.Host.StepSeconds(2);
+        Assert.Equal(ScanStep.captureConstraints, _rig.Sequence.SelectedStep);
+        Assert.Equal(0, _rig.GoodPositionCount);
+        Assert.Equal("Move your phone a little, or change the drawing, to scan again", _rig.ShownText);
+        Assert.InRange(looks, 2, 3); // about every 0.75 s, not every frame
+
+        switch (change)
+        {
+            case "moved": _rig.Camera.Node.Position += new System.Numerics.Vector3(0.035f, 0, 0); break;
+            case "turned": _rig.Camera.Node.Rotation *= Kestrel.Platform.Mathematics.MathX.Euler(0, 5f, 0); break;
+            default: drawingChanged = true; break;
+        }
+        _rig.Host.StepSeconds(1);
+        if (change != "drawing changed") _rig.LookDownFrom(0.56f); // square again: the gate stays open
+        _rig.Host.StepSeconds(0.5);
+        Assert.Equal(ScanStep.captureDrawing, _rig.Sequence.SelectedStep);
+        Assert.Null(_rig.Scan.rescanFrom);
+    }
+
     [Fact]
     public void Losing_the_box_returns_to_scanning_and_detaches_the_markers()
     {

@@ -141,7 +141,7 @@ public sealed class TextureManipulatorTests : IDisposable
         var manipulator = new TextureManipulator(new FixedSource(mask), plane, []);
 
         var expected = new WorldToScreenConvertor(plane).GetRect();
-        var result = manipulator.GetProcessedTexture(picture);
+        var result = manipulator.GetProcessedTexture(picture)!;
         Assert.Equal(((int)expected.width * 3, (int)expected.height * 2), (result.Width, result.Height));
         Assert.Equal(picture.GetPixel32((int)expected.x, (int)expected.y), result.GetPixel32((int)expected.width, (int)expected.height / 2));
     }
@@ -155,6 +155,6 @@ public sealed class TextureManipulatorTests : IDisposable
         Assert.Contains(_host.LogSink.Errors, e => e.Contains("cut to fit"));
         Assert.Null(TextureManipulator.CutOut(picture, new Rect(40, 40, 5, 5), null));
         var manipulator = new TextureManipulator(null, new Node("Plane far away") { Position = new Vector3(50, 0, 0) }, []);
-        Assert.Same(manipulator.paddedTexture, manipulator.GetProcessedTexture(picture));
+        Assert.Null(manipulator.GetProcessedTexture(picture)); // nothing cut: no pattern, the last one is left as it was
     }
 }

@@ -11,12 +11,16 @@ internal static class KestrelProcess
         public IReadOnlyList<string> Lines => Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
     }
 
-    public static Result Run(TimeSpan timeout, params string[] args)
+    public static Result Run(TimeSpan timeout, params string[] args) => RunIn(null, timeout, args);
+
+    /// <summary>Runs the app with <paramref name="workingDirectory"/> as its current folder (null: this process's).</summary>
+    public static Result RunIn(string? workingDirectory, TimeSpan timeout, params string[] args)
     {
         Assert.True(VirtualDisplay.Ensure(), DisplayFactAttribute.NoDisplay);
         var app = Path.Combine(AppContext.BaseDirectory, "kestrel.dll");
         Assert.True(File.Exists(app), $"the app is not built next to the tests: {app}");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (workingDirectory is not null) start.WorkingDirectory = workingDirectory;
         start.ArgumentList.Add(app);
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;

@@ -17,6 +17,8 @@ public class SimulatedPhoneTests
         var script = Path.Combine(dir, "walk.json");
         File.WriteAllText(script, $$"""
             [
+              {"do":"waitLog","contains":"DogGallery: showing","timeout":30},
+              {"do":"key","key":"L"},
               {"do":"wait","seconds":0.5},
               {"do":"move","by":[0.3,0,0],"seconds":1.5},
               {"do":"move","by":[-0.3,0,0.15],"seconds":1.5},
@@ -29,8 +31,9 @@ public class SimulatedPhoneTests
               {"do":"screenshot","file":"{{shot.Replace("\\", "/")}}"}
             ]
             """);
-        // An experience this build does not hold: the shell's main scene alone, tracking the box for the log.
-        var run = KestrelProcess.Run(Timeout, "dogs", "--phone-size", "360x780", "--script", script, "--data-dir", dir,
+        // The dog gallery borrows no AR service: the main scene tracks the box on its own, for the log,
+        // with the dogs lined up behind the box.
+        var run = KestrelProcess.Run(Timeout, "dogs", "--gallery", "--phone-size", "360x780", "--script", script, "--data-dir", dir,
             "--lang", "de_DE", "--deeplink", "kestrel://box?id=7");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}\n{run.Output}");
 

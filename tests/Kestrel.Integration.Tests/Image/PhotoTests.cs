@@ -93,7 +93,7 @@ public sealed class PhotoTests(DisplayFixture display)
             var cameraSource = new CameraTextureSourceFactory { layerMask = ~(1 << Layers.OffscreenOnly) }.Create();
             var manipulator = ScanContent.CreateTextureManipulatorFactory(guide.MaskPlane).Create();
             host.RunFrame(1.0 / 60.0);
-            var pattern = manipulator.GetProcessedTexture(cameraSource.GetTexture());
+            var pattern = manipulator.GetProcessedTexture(cameraSource.GetTexture())!;
 
             Rect rect = new WorldToScreenConvertor(guide.MaskPlane).GetRect();
             int w = (int)rect.width, h = (int)rect.height;

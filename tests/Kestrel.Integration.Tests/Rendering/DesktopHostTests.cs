@@ -1,6 +1,8 @@
 using System.Numerics;
 using Kestrel.Platform;
 using Kestrel.Platform.Desktop.Hosting;
+using Kestrel.Platform.Desktop.Media;
+using Kestrel.Platform.UI;
 using Kestrel.Platform.Rendering;
 using StbImageSharp;
 
@@ -11,6 +13,22 @@ public sealed class DesktopHostTests(DisplayFixture display)
 {
     private const int W = DisplayFixture.ScreenWidth;
     private const int H = DisplayFixture.ScreenHeight;
+
+    [DisplayFact]
+    public void The_desktop_host_installs_its_own_services_under_the_data_folder() => display.WithStage((host, _) =>
+    {
+        var services = host.Services;
+        Assert.Same(host.Renderer, services.Renderer);
+        var gallery = Assert.IsType<DesktopGallery>(services.Gallery);
+        string data = Path.GetDirectoryName(gallery.Root)!;
+        Assert.Equal(Path.Combine(data, "Pictures"), gallery.Root);
+        Assert.StartsWith(Path.Combine(data, "cache"), services.Cache.TemporaryCachePath);
+        Assert.IsType<FfmpegVideoRecorderFactory>(services.VideoRecorders);
+        Assert.IsType<DesktopSystemInfo>(services.SystemInfo);
+        // This host was asked for no TrueType fonts and no audio device.
+        Assert.Same(SimpleFontMetrics.Instance, services.Fonts);
+        Assert.False(services.Audio.HasDevice);
+    });
 
     [DisplayFact]
     public void Frames_draw_cameras_then_painters_into_the_phone_screen_and_screenshots_show_it_upright() => display.WithStage((host, stage) =>

@@ -53,6 +53,73 @@ public class DrawingAreaTests
         Assert.Contains("does not exist", missing);
     }
 
+    /// <summary>Devices used to be read until memory ran out and a pipe blocked the frame loop for ever.</summary>
+    [Fact]
+    public async Task Something_that_is_not_a_regular_file_is_refused_at_once_and_the_drawing_stays()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = Directory.CreateTempSubdirectory("kestrel-draw-").FullName;
+        try
+        {
+            var fifo = Path.Combine(dir, "drawing.png");
+            using (var p = System.Diagnostics.Process.Start("mkfifo", [fifo])) p.WaitForExit();
+            var link = Path.Combine(dir, "face.png");
+            File.CreateSymbolicLink(link, "/dev/zero");
+            var cases = new (string Path, string Reason)[]
+            {
+                ("/dev/zero", "is not a regular file"),
+                ("/dev/urandom", "is not a regular file"),
+                (link, "is not a regular file"),
+                (fifo, "is not a regular file"),
+                (dir, "is a folder, not a drawing file"),
+            };
+            var d = new DrawingArea(64, 64);
+            Assert.True(d.TryLoadSample(1, out _));
+            var before = d.Texture.GetPixels32();
+            foreach (var (path, reason) in cases)
+            {
+                var (ok, error) = await Task.Run(() => (d.TryLoadFile(path, out var e), e)).WaitAsync(TimeSpan.FromSeconds(30));
+                Assert.False(ok, path);
+                Assert.Contains(reason, error);
+            }
+            Assert.Equal(before, d.Texture.GetPixels32());
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_picture_over_the_pixel_limit_is_refused_with_its_size_and_both_limits()
+    {
+        // 8192 × 8192 is within the side limit but over the pixel count: the message says which.
+        var png = new MemoryStream();
+        png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+        Chunk(png, "IHDR", [0, 0, 0x20, 0, 0, 0, 0x20, 0, 8, 6, 0, 0, 0]);
+        Chunk(png, "IDAT", [0x78, 0x9C, 0x03, 0, 0, 0, 0, 1]);
+        Chunk(png, "IEND", []);
+        var d = new DrawingArea(64, 64);
+        Assert.False(d.TryLoadImage(png.ToArray(), "huge.png", out var error));
+        Assert.Equal("The drawing image 'huge.png' is too large (8192 × 8192 pixels; at most 8192 pixels a side and 41.9 million pixels).", error);
+    }
+
+    private static void Chunk(Stream s, string type, byte[] data)
+    {
+        var head = new byte[] { (byte)(data.Length >> 24), (byte)(data.Length >> 16), (byte)(data.Length >> 8), (byte)data.Length };
+        s.Write(head);
+        var body = System.Text.Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
+        s.Write(body);
+        uint crc = 0xFFFFFFFF;
+        foreach (byte b in body)
+        {
+            crc ^= b;
+            for (int k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320 ^ (crc >> 1) : crc >> 1;
+        }
+        crc ^= 0xFFFFFFFF;
+        s.Write([(byte)(crc >> 24), (byte)(crc >> 16), (byte)(crc >> 8), (byte)crc]);
+    }
+
     [Fact]
     public void An_image_is_fitted_inside_the_area_on_paper()
     {

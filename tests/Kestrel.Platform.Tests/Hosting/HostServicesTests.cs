@@ -28,6 +28,15 @@ public sealed class HostServicesTests
         Assert.Same(outer.Engine, Engine.Current);
         Assert.Equal(SystemLanguage.French, outer.Services.SystemInfo.Language);
         Assert.Equal("kestrel://outer", outer.Services.DeepLinks.LaunchUrl);
+
+        // Hosts disposed out of order leave the engine that is running current.
+        var late = new HeadlessHost();
+        var later = new HeadlessHost();
+        late.Dispose();
+        Assert.Same(later.Engine, Engine.Current);
+        later.Dispose();
+        later.Dispose();
+        Assert.Same(late.Engine, Engine.Current);
     }
 
     [Fact]
@@ -37,6 +46,8 @@ public sealed class HostServicesTests
         using (var host = new HeadlessHost())
         {
             path = host.Services.Cache.TemporaryCachePath;
+            Directory.Delete(path);
+            Assert.Equal(path, host.Services.Cache.TemporaryCachePath);
             File.WriteAllText(Path.Combine(path, "shared img.png"), "x");
         }
         Assert.False(Directory.Exists(path));
@@ -51,7 +62,9 @@ public sealed class HostServicesTests
     [InlineData("zh", SystemLanguage.Chinese)]
     [InlineData("zh-Hans", SystemLanguage.ChineseSimplified)]
     [InlineData("zh_TW", SystemLanguage.ChineseTraditional)]
-    [InlineData("Spanish", SystemLanguage.Spanish)]
+    [InlineData("zh_CN.UTF-8", SystemLanguage.ChineseSimplified)]
+    [InlineData("zh-HK", SystemLanguage.ChineseTraditional)]
+    [InlineData("spanish", SystemLanguage.Spanish)]
     [InlineData("C", null)]
     [InlineData("", null)]
     [InlineData("10", null)]
@@ -84,6 +97,7 @@ public sealed class HostServicesTests
         network.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         var held = network.Get("http://api/key");
         Assert.False(held.IsDone);
+        Assert.Null(held.Response);
         network.ReleaseAll();
         Assert.True(held.Response!.Succeeded);
         Assert.Equal(4, network.Requests.Count);

@@ -112,6 +112,32 @@ public sealed class DrawListTests : UiRig
         Assert.NotNull(raw);
     }
 
+    [Theory]
+    // Wide and tall: the 40-unit corners keep their size, only the middle stretches.
+    [InlineData(600f, 150f, 40f, 9)]
+    [InlineData(120f, 500f, 40f, 9)]
+    // Narrower than its two borders: the corners shrink evenly and the empty middle column goes.
+    [InlineData(50f, 60f, 25f, 6)]
+    public void A_sliced_rounded_panel_keeps_its_corners_at_any_size(float w, float h, float corner, int pieces)
+    {
+        var canvas = NewCanvas();
+        var sprite = SpriteFactory.RoundedRect(128, 96, 39f);
+        var panel = UIFactory.Image(NewRect("Panel", canvas.Node, Vector2.Zero, new Vector2(w, h)).Node, Color.White, sprite);
+        Assert.Equal(Image.Type.Sliced, panel.type);
+
+        var quads = BuildDrawList().commands.Where(c => c.graphic!.Name == "Panel").ToList();
+        Assert.Equal(pieces, quads.Count);
+        var whole = quads.Select(q => q.rect).Aggregate((a, b) => Rect.MinMaxRect(MathF.Min(a.xMin, b.xMin), MathF.Min(a.yMin, b.yMin), MathF.Max(a.xMax, b.xMax), MathF.Max(a.yMax, b.yMax)));
+        Assert.Equal(w, whole.width, 3);
+        Assert.Equal(h, whole.height, 3);
+        var corner0 = quads.OrderBy(q => q.rect.x).ThenBy(q => q.rect.y).First();
+        Assert.Equal(corner, corner0.rect.width, 3);
+        Assert.Equal(corner, corner0.rect.height, 3);
+        // The corner shows the sprite's whole corner: 40 of its 128 × 96 pixels.
+        Assert.Equal(40f / 128f, corner0.uvRect.width, 4);
+        Assert.Equal(40f / 96f, corner0.uvRect.height, 4);
+    }
+
     public static TheoryData<Image.FillMethod, int, bool, float, float> RadialCases => new()
     {
         // method, origin, clockwise, amount, expected covered fraction of the rectangle

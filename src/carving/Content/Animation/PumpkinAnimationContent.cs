@@ -16,8 +16,11 @@ public static class PumpkinAnimationContent
     public const string IdleStateName = "Idle";
     public const string SpawnStateName = "ImageSpawn";
 
-    /// <summary>The rise lifts the pumpkin this far above the box, in metres.</summary>
-    public const float RisePositionOffset = 0.35f;
+    /// <summary>
+    /// The rise lifts the pumpkin this far above the box, in metres: clear of the box, and low
+    /// enough to stay in the middle of a phone that was aimed at the box, above the capture controls.
+    /// </summary>
+    public const float RisePositionOffset = 0.2f;
     /// <summary>The pumpkin grows by half while it rises, to read well in mid-air.</summary>
     public const float RiseScaleFactor = 1.5f;
     /// <summary>Mid-air scale before any rise has set it.</summary>

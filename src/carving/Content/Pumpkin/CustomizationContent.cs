@@ -175,7 +175,10 @@ public static class CustomizationContent
         var icon = UIFactory.Rect(node, "Swatch", new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(130, 130), new Vector2(0.5f, 1f));
         if (swatch is { } c)
         {
-            UIFactory.Image(icon, c, SpriteFactory.Disc(128));
+            // A light rim keeps dark items visible on the dark tray.
+            var rim = UIFactory.Stretch(icon, "Rim", -5f);
+            UIFactory.Image(rim, new Color(1f, 1f, 1f, 0.55f), SpriteFactory.Disc(128));
+            UIFactory.Image(UIFactory.Stretch(icon, "Colour"), c, SpriteFactory.Disc(128));
             var shine = UIFactory.Rect(icon, "Shine", new Vector2(0.35f, 0.68f), Vector2.Zero, new Vector2(34, 34));
             UIFactory.Image(shine, new Color(1f, 1f, 1f, 0.35f), SpriteFactory.Disc(64));
         }

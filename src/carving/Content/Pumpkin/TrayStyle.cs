@@ -12,9 +12,10 @@ internal static class TrayStyle
     public const float ClosedOffset = -PanelHeight;
     public const float SlideSeconds = 0.35f;
 
-    public static readonly Color TabBar = new(0.13f, 0.08f, 0.2f, 0.96f);
+    // Opaque: nothing of the camera picture shows through the tray.
+    public static readonly Color TabBar = new(0.13f, 0.08f, 0.2f, 1f);
     public static readonly Color Tab = new(0.24f, 0.15f, 0.34f);
-    public static readonly Color Panel = new(0.09f, 0.06f, 0.14f, 0.94f);
+    public static readonly Color Panel = new(0.09f, 0.06f, 0.14f, 1f);
     public static readonly Color Card = new(0.2f, 0.13f, 0.28f);
     public static readonly Color Accent = new(1f, 0.55f, 0.12f);
     public static readonly Color Text = new(0.98f, 0.93f, 0.85f);

@@ -9,7 +9,11 @@ public sealed class CarvingTextureManipulatorFactory(TextureManipulatorFactory f
 {
     private sealed class Manipulator(TextureManipulator inner) : ICarvingTextureManipulator
     {
-        public Texture2D GetProcessedTexture(Texture2D picture) => inner.GetProcessedTexture(picture);
+        public Texture2D? GetProcessedTexture(Texture2D picture) => inner.GetProcessedTexture(picture);
+
+        public bool LastHasDrawing => inner.LastHasDrawing;
+
+        public float[]? DrawingSignature(Texture2D picture) => inner.DrawingSignature(picture);
     }
 
     public ICarvingTextureManipulator Create() => new Manipulator(factory.Create());

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrel.Platform.IO;
 using Kestrel.Platform.Rendering;
 
 namespace Kestrel.Platform.Desktop.Drawing;
@@ -75,25 +76,19 @@ public sealed class DrawingArea
     /// <summary>Fills the area from a PNG or JPEG file, fitted inside the area on paper.</summary>
     public bool TryLoadFile(string path, out string? error)
     {
-        byte[] data;
-        try
+        // Only a regular file, read up to the limit: a device or a pipe named here must not
+        // exhaust memory or hold the frame loop.
+        if (!InputFile.TryReadAll(path, MaxFileBytes, out var data, out var refused))
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
+            string name = Path.GetFileName(path.TrimEnd('/'));
+            error = refused!.Failure switch
             {
-                error = $"The drawing file '{path}' does not exist.";
-                return false;
-            }
-            if (info.Length > MaxFileBytes)
-            {
-                error = $"The drawing file '{info.Name}' is too large ({info.Length / (1024 * 1024)} MB; at most {MaxFileBytes / (1024 * 1024)} MB).";
-                return false;
-            }
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error = $"The drawing file '{path}' cannot be read: {e.Message}";
+                InputFileFailure.Missing => $"The drawing file '{path}' does not exist.",
+                InputFileFailure.Directory => $"'{path}' is a folder, not a drawing file.",
+                InputFileFailure.NotRegular => $"'{path}' is not a regular file (a device, pipe or socket), so it cannot be a drawing.",
+                InputFileFailure.TooLarge => $"The drawing file '{name}' is {refused.Message}.",
+                _ => $"The drawing file '{path}' cannot be read: {refused.Message}.",
+            };
             return false;
         }
         return TryLoadImage(data, Path.GetFileName(path), out error);
@@ -107,7 +102,7 @@ public sealed class DrawingArea
             {
                 ImageDecodeFailure.Empty => $"The drawing file '{label}' is empty.",
                 ImageDecodeFailure.UnknownFormat => $"The drawing file '{label}' is not a PNG or JPEG image.",
-                ImageDecodeFailure.TooLarge => $"The drawing image '{label}' is too large (at most {DecodeLimits.MaxDimension} pixels a side).",
+                ImageDecodeFailure.TooLarge => $"The drawing image '{label}' is too large ({SizeOf(failure)}at most {DecodeLimits.MaxDimension} pixels a side and {DecodeLimits.MaxPixelCount / 1e6:0.#} million pixels).",
                 _ => $"The drawing file '{label}' is damaged and cannot be decoded.",
             };
             return false;
@@ -116,6 +111,9 @@ public sealed class DrawingArea
         PlaceImage(image);
         return true;
     }
+
+    private static string SizeOf(ImageDecodeException failure) =>
+        failure.ImageWidth > 0 ? $"{failure.ImageWidth} × {failure.ImageHeight} pixels; " : "";
 
     private void PlaceImage(Texture2D image)
     {

@@ -14,6 +14,9 @@ using Kestrel.Platform.UI;
 using Raylib_cs;
 using EngineTexture2D = Kestrel.Platform.Rendering.Texture2D;
 
+using Kestrel.Platform.Desktop.Services;
+using Kestrel.Platform.Desktop.Services.Browser;
+
 namespace Kestrel.Platform.Desktop.Hosting;
 
 /// <summary>
@@ -37,12 +40,14 @@ public sealed class DesktopHost : EngineHost
     private bool _audioOpen;
     private RaylibAudioBackend? _audio;
 
-    public DesktopHost(DesktopHostOptions? options = null) : this(Checked(options), opened: false)
+    public DesktopHost(DesktopHostOptions? options = null) : this(Checked(options), checkedFirst: true)
     {
     }
 
-    private DesktopHost(DesktopHostOptions options, bool opened)
+    // The options are checked before the base constructor makes the engine current.
+    private DesktopHost(DesktopHostOptions options, bool checkedFirst)
     {
+        Debug.Assert(checkedFirst);
         Options = options;
         try
         {
@@ -60,6 +65,7 @@ public sealed class DesktopHost : EngineHost
         InstallServices();
         _renderStep = RenderPhase;
         Engine.AddSystem(FramePhase.Render, _renderStep);
+        Engine.AddSystem(FramePhase.Input, ReportFocus);
         if (_audio is not null) Engine.AddSystem(FramePhase.LateUpdate, _audio.Update);
     }
 
@@ -123,23 +129,50 @@ public sealed class DesktopHost : EngineHost
     protected override ISystemInfo CreateSystemInfo() => new DesktopSystemInfo(Options.Language);
 
     // Media services: the desktop implementations (ffmpeg player and microphone, the share panel,
-    // the X clipboard) plug in here.
+    // the X clipboard) plug in here. Until then: a player that shows nothing, no microphone.
     protected override IVideoPlayerFactory CreateVideoPlayers() => new ScriptedVideoPlayerFactory();
-    protected override IMicrophone CreateMicrophone() => new ScriptedMicrophone();
+
+    protected override IMicrophone CreateMicrophone()
+    {
+        var none = new ScriptedMicrophone();
+        none.DeviceList.Clear();
+        return none;
+    }
+
     protected override IShareSheet CreateShareSheet() => new RecordingShareSheet();
     protected override IClipboard CreateClipboard() => new MemoryClipboard();
 
-    // Operating-system services: the desktop implementations (JSON preferences, HttpClient
-    // requests, reachability, the kestrel:// scheme, the browser overlay, xdg-open) plug in here.
-    protected override IPreferences CreatePreferences() => new MemoryPreferences();
-    protected override IWebRequests CreateWebRequests() => Network;
-    protected override INetworkReachability CreateReachability() => Network;
-    protected override IDeepLinks CreateDeepLinks() => new ScriptedDeepLinks(Options.LaunchUrl);
-    protected override IInAppBrowser CreateBrowser() => new RecordingInAppBrowser();
-    protected override IUrlHandler CreateUrlHandler() => new RecordingUrlHandler();
+    // Operating-system services: JSON preferences, HttpClient requests, interface reachability,
+    // kestrel:// links over a local socket, the browser overlay, xdg-open, analytics over HTTP.
+    protected override IPreferences CreatePreferences() => new JsonFilePreferences(JsonFilePreferences.DefaultPath(Options.DataDir));
+    protected override IWebRequests CreateWebRequests() => Own(new HttpWebRequests());
+    protected override INetworkReachability CreateReachability() => Own(new InterfaceReachability());
+    protected override IDeepLinks CreateDeepLinks() => Own(new DeepLinkChannel(Options.LaunchUrl, Options.DeepLinkSocket, Engine.MainThread));
+    protected override IInAppBrowser CreateBrowser() => new DesktopInAppBrowser(() => Services.WebRequests, () => Services.UrlHandler, Engine.MainThread);
+    protected override IUrlHandler CreateUrlHandler() => new XdgOpenUrlHandler();
+    protected override IAnalyticsService CreateAnalytics() =>
+        Own(new HttpAnalyticsService(AnalyticsServiceOptions.For(Options.AnalyticsEndpoint, Options.DataDir), Engine.MainThread));
 
-    private ScriptedNetwork Network => _network ??= new ScriptedNetwork();
-    private ScriptedNetwork? _network;
+    private readonly List<IDisposable> _ownedServices = new();
+
+    // A window that lost focus or is minimised counts as an application gone to the background.
+    // Until the window had focus once (a virtual display without a window manager never gives
+    // it), nothing is reported.
+    private void ReportFocus()
+    {
+        if (Options.Hidden) return;
+        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        _hadFocus |= focused;
+        if (_hadFocus) ApplicationFocus.For(Engine).Report(!focused);
+    }
+
+    private bool _hadFocus;
+
+    private T Own<T>(T service) where T : IDisposable
+    {
+        _ownedServices.Add(service);
+        return service;
+    }
 
     /// <summary>The phone's screen: cameras without a target draw here, then the screen painters.</summary>
     public RenderTexture PhoneScreen => Renderer.ScreenTexture;
@@ -349,6 +382,7 @@ public sealed class DesktopHost : EngineHost
     {
         Engine.RemoveSystem(FramePhase.Render, _renderStep);
         if (_audio is not null) Engine.RemoveSystem(FramePhase.LateUpdate, _audio.Update);
+        foreach (var service in _ownedServices) service.Dispose();
         Fonts?.Dispose();
         // Sounds go before the audio device closes.
         _audio?.Dispose();

@@ -44,4 +44,10 @@ public sealed record DesktopHostOptions
 
     /// <summary>The URL the application is opened with; empty when opened normally.</summary>
     public string LaunchUrl { get; init; } = "";
+
+    /// <summary>Base URL of the analytics service; null keeps analytics in a local JSON-lines file.</summary>
+    public string? AnalyticsEndpoint { get; init; }
+
+    /// <summary>The socket second instances hand their links to; null: the one in the XDG runtime folder.</summary>
+    public string? DeepLinkSocket { get; init; }
 }

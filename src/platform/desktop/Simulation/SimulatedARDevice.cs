@@ -157,8 +157,15 @@ public sealed class SimulatedARDevice : IARProvider
     public TrackingMode CurrentTrackingMode { get; private set; } = TrackingMode.PositionAndRotation;
     public bool MatchFrameRateEnabled { get; private set; } = true;
 
-    /// <summary>The pose of the camera in use: the front camera while facing the user.</summary>
-    public Pose CameraPose => Phone.ActiveCameraPose;
+    /// <summary>
+    /// The pose of the camera in use: the front camera while facing the user. With rotation-only
+    /// tracking the position stays where it was when that mode began; only the turn follows the phone.
+    /// </summary>
+    public Pose CameraPose => CurrentTrackingMode == TrackingMode.RotationOnly
+        ? new Pose(_heldPosition, Phone.ActiveCameraPose.Rotation)
+        : Phone.ActiveCameraPose;
+
+    private Vector3 _heldPosition;
 
     public CameraFacingDirection CurrentFacing { get; private set; } = CameraFacingDirection.None;
 
@@ -263,7 +270,9 @@ public sealed class SimulatedARDevice : IARProvider
 
     private void ApplyRequests(ARRequests r)
     {
-        CurrentTrackingMode = r.TrackingMode == TrackingMode.DontCare ? TrackingMode.PositionAndRotation : r.TrackingMode;
+        var mode = r.TrackingMode == TrackingMode.DontCare ? TrackingMode.PositionAndRotation : r.TrackingMode;
+        if (mode == TrackingMode.RotationOnly && CurrentTrackingMode != TrackingMode.RotationOnly) _heldPosition = Phone.Position;
+        CurrentTrackingMode = mode;
         MatchFrameRateEnabled = r.MatchFrameRate;
         CurrentMaxNumberOfMovingImages = Math.Max(0, r.MaxNumberOfMovingImages);
         CurrentMaximumFaceCount = FaceCapabilities is null ? 0 : Math.Clamp(r.MaximumFaceCount, 0, Math.Max(0, Settings.MaxFaces));

@@ -155,12 +155,122 @@ public sealed class SimulationSettings
     /// <summary>The phone keeps this far from the walls, floor and ceiling.</summary>
     public float RoomMargin { get; set; } = 0.15f;
 
-    /// <summary>The user's head: this far behind the phone, this much above it, this large.</summary>
-    public float HeadDistance { get; set; } = 0.45f;
-    public float HeadHeight { get; set; } = 0.06f;
+    /// <summary>
+    /// The user's head: this far behind the phone, this much above it, this large. A selfie is
+    /// taken at a stretched arm's length with the head a little below the middle, so content
+    /// worn on it (a mask, a hat) shows whole, with what sits on top of it.
+    /// </summary>
+    public float HeadDistance { get; set; } = 0.7f;
+    public float HeadHeight { get; set; } = -0.04f;
     public float HeadRadius { get; set; } = 0.11f;
 
-    private static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    // A misspelt setting is refused by name rather than silently ignored.
+    private static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        WriteIndented = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    };
+
+    /// <summary>The range each numeric setting must lie in; bounds are inclusive unless marked open.</summary>
+    public sealed record Range(string Name, Func<SimulationSettings, double> Value, double Min, double Max, bool MinOpen = false, bool Whole = false)
+    {
+        public bool Contains(double v) => double.IsFinite(v) && (MinOpen ? v > Min : v >= Min) && v <= Max;
+
+        public string Describe() => Whole
+            ? $"a whole number from {Min} to {Max}"
+            : MinOpen ? $"a number above {Min} and at most {Max}" : $"a number from {Min} to {Max}";
+    }
+
+    private static Range F(string name, Func<SimulationSettings, float> value, double min, double max, bool minOpen = false) =>
+        new(name, s => value(s), min, max, minOpen);
+
+    private static Range I(string name, Func<SimulationSettings, int> value, int min, int max) =>
+        new(name, s => value(s), min, max, Whole: true);
+
+    /// <summary>
+    /// Every numeric setting with its range. Values outside them make the simulated phone hang
+    /// (huge scan grids), stall without a word (no feature points, a speed that is never reached)
+    /// or compute with infinities.
+    /// </summary>
+    public static readonly IReadOnlyList<Range> Ranges =
+    [
+        F(nameof(InitMinSeconds), s => s.InitMinSeconds, 0, 60),
+        F(nameof(InitMinTravel), s => s.InitMinTravel, 0, 10),
+        I(nameof(InitMinFeaturePoints), s => s.InitMinFeaturePoints, 0, 1_000_000),
+        F(nameof(MaxLinearSpeed), s => s.MaxLinearSpeed, 0, 100, minOpen: true),
+        F(nameof(MaxAngularSpeed), s => s.MaxAngularSpeed, 0, 10_000, minOpen: true),
+        F(nameof(StillLinearSpeed), s => s.StillLinearSpeed, 0, 100, minOpen: true),
+        F(nameof(StillAngularSpeed), s => s.StillAngularSpeed, 0, 10_000, minOpen: true),
+        F(nameof(RecoverStillSeconds), s => s.RecoverStillSeconds, 0, 60),
+        F(nameof(VelocitySmoothingSeconds), s => s.VelocitySmoothingSeconds, 0, 10),
+        F(nameof(CameraFieldOfView), s => s.CameraFieldOfView, 1, 170),
+        I(nameof(CameraPixelWidth), s => s.CameraPixelWidth, 16, 8192),
+        I(nameof(CameraPixelHeight), s => s.CameraPixelHeight, 16, 8192),
+        F(nameof(FrontCameraFieldOfView), s => s.FrontCameraFieldOfView, 1, 170),
+        F(nameof(CameraSwitchSeconds), s => s.CameraSwitchSeconds, 0, 10),
+        F(nameof(CoveredBrightness), s => s.CoveredBrightness, 0, 1),
+        F(nameof(UserBrightness), s => s.UserBrightness, 0, 1),
+        F(nameof(LightLevel), s => s.LightLevel, 0, 10),
+        I(nameof(ScanColumns), s => s.ScanColumns, 1, 256),
+        I(nameof(ScanRows), s => s.ScanRows, 1, 256),
+        F(nameof(ScanJitter), s => s.ScanJitter, 0, 1),
+        F(nameof(ScanMinInterval), s => s.ScanMinInterval, 0, 60),
+        F(nameof(RescanMinMove), s => s.RescanMinMove, 0, 10),
+        F(nameof(RescanMinTurn), s => s.RescanMinTurn, 0, 360),
+        F(nameof(FeatureMinDistance), s => s.FeatureMinDistance, 0, 100),
+        F(nameof(FeatureMaxDistance), s => s.FeatureMaxDistance, 0, 100, minOpen: true),
+        F(nameof(FeatureMinCosine), s => s.FeatureMinCosine, 0, 1),
+        F(nameof(VoxelSize), s => s.VoxelSize, 0.001, 10),
+        I(nameof(MaxFeaturePoints), s => s.MaxFeaturePoints, 1, 1_000_000),
+        I(nameof(Seed), s => s.Seed, int.MinValue, int.MaxValue),
+        I(nameof(PlaneMinPoints), s => s.PlaneMinPoints, 1, 1_000_000),
+        F(nameof(PlaneMinExtent), s => s.PlaneMinExtent, 0, 10),
+        F(nameof(ImageMaxDistance), s => s.ImageMaxDistance, 0, 100, minOpen: true),
+        F(nameof(ImageMaxAngle), s => s.ImageMaxAngle, 0, 90, minOpen: true),
+        F(nameof(ImageMinPixels), s => s.ImageMinPixels, 0, 10_000),
+        F(nameof(ImageViewMargin), s => s.ImageViewMargin, 0, 1),
+        F(nameof(ImageAcquireSeconds), s => s.ImageAcquireSeconds, 0, 60),
+        F(nameof(AnchorSettleSeconds), s => s.AnchorSettleSeconds, 0, 60),
+        I(nameof(MaxFaces), s => s.MaxFaces, 1, 16),
+        F(nameof(FaceMaxDistance), s => s.FaceMaxDistance, 0, 10, minOpen: true),
+        F(nameof(FaceViewMargin), s => s.FaceViewMargin, 0, 1),
+        F(nameof(MoveSpeed), s => s.MoveSpeed, 0, 100, minOpen: true),
+        F(nameof(VerticalSpeed), s => s.VerticalSpeed, 0, 100, minOpen: true),
+        F(nameof(TurnSpeed), s => s.TurnSpeed, 0, 3600, minOpen: true),
+        F(nameof(FastMoveMultiplier), s => s.FastMoveMultiplier, 1, 100),
+        F(nameof(MaxPitch), s => s.MaxPitch, 0, 89.9, minOpen: true),
+        F(nameof(RoomMargin), s => s.RoomMargin, 0, 1),
+        F(nameof(HeadDistance), s => s.HeadDistance, 0, 5, minOpen: true),
+        F(nameof(HeadHeight), s => s.HeadHeight, -2, 2),
+        F(nameof(HeadRadius), s => s.HeadRadius, 0, 1, minOpen: true),
+    ];
+
+    /// <summary>Every wrong value, each naming its setting; empty when the settings are usable.</summary>
+    public IReadOnlyList<string> Validate()
+    {
+        var problems = new List<string>();
+        foreach (var range in Ranges)
+        {
+            double v = range.Value(this);
+            if (!range.Contains(v))
+                problems.Add($"{range.Name} must be {range.Describe()}, not {v.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        }
+        if (Availability is not (ARSessionState.Ready or ARSessionState.NeedsInstall or ARSessionState.Unsupported))
+            problems.Add($"{nameof(Availability)} must be Ready, NeedsInstall or Unsupported, not {Availability}");
+        if (PrintImageName is null)
+            problems.Add($"{nameof(PrintImageName)} must be a name (empty for the library's first image), not null");
+        if (FeatureMinDistance >= FeatureMaxDistance)
+            problems.Add($"{nameof(FeatureMinDistance)} ({FeatureMinDistance}) must be less than {nameof(FeatureMaxDistance)} ({FeatureMaxDistance})");
+        if (InitMinFeaturePoints > MaxFeaturePoints)
+            problems.Add($"{nameof(InitMinFeaturePoints)} ({InitMinFeaturePoints}) must not exceed {nameof(MaxFeaturePoints)} ({MaxFeaturePoints}), or tracking never starts");
+        if (StillLinearSpeed >= MaxLinearSpeed)
+            problems.Add($"{nameof(StillLinearSpeed)} ({StillLinearSpeed}) must be less than {nameof(MaxLinearSpeed)} ({MaxLinearSpeed})");
+        if (StillAngularSpeed >= MaxAngularSpeed)
+            problems.Add($"{nameof(StillAngularSpeed)} ({StillAngularSpeed}) must be less than {nameof(MaxAngularSpeed)} ({MaxAngularSpeed})");
+        return problems;
+    }
 
     public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);
 

@@ -46,14 +46,14 @@ public sealed class DebugOverlay
         lines.Add(($"Planes: {planeCount}{(planes is { Enabled: false } ? " (service off)" : "")}", PanelUi.TextColor));
         if (planes is not null)
             foreach (var p in planes.trackables.Values.Take(5))
-                lines.Add(($"  {p.alignment} {p.size.X:0.00} x {p.size.Y:0.00} m, y {p.center.Y:0.00}", PanelUi.DimText));
+                lines.Add(($"  {p.alignment} {Readout.Number(p.size.X)} x {Readout.Number(p.size.Y)} m, y {Readout.Number(p.center.Y)}", PanelUi.DimText));
 
         var faces = _services.Faces;
         lines.Add(($"Faces: {faces?.trackableCount ?? 0}{(_device.FaceCapabilities is null ? " (no face tracking)" : "")}", PanelUi.TextColor));
         var anchors = _services.Anchors;
         lines.Add(($"Anchors: {anchors?.trackableCount ?? 0}", PanelUi.TextColor));
         var pos = _device.Phone.Position;
-        lines.Add(($"Phone: ({pos.X:0.00}, {pos.Y:0.00}, {pos.Z:0.00}) yaw {_device.Phone.Yaw:0} pitch {_device.Phone.Pitch:0}", PanelUi.DimText));
+        lines.Add(($"Phone: ({Readout.Number(pos.X)}, {Readout.Number(pos.Y)}, {Readout.Number(pos.Z)}) yaw {Readout.Number(_device.Phone.Yaw, 0)} pitch {Readout.Number(_device.Phone.Pitch, 0)}", PanelUi.DimText));
         lines.Add(($"Frame: {_frameMs:0.0} ms ({1000f / MathF.Max(_frameMs, 0.01f):0} fps)", PanelUi.DimText));
         return lines;
     }

@@ -55,7 +55,8 @@ public sealed class SimulatedUserView : Component
     public void Follow()
     {
         if (phone is null) return;
-        bool present = phone.UserPresent;
+        // A covered lens sees nobody either.
+        bool present = phone.UserPresent && !phone.LensCovered;
         foreach (var child in Node.Children)
             if (child.ActiveSelf != present) child.SetActive(present);
         var pose = phone.HeadPose;

@@ -45,6 +45,8 @@ public sealed class SimulatorApp : IDisposable
             DataDir = Options.DataDir,
             Language = Options.Language,
             LaunchUrl = Options.LaunchUrl,
+            AnalyticsEndpoint = Options.AnalyticsEndpoint,
+            DeepLinkSocket = Options.DeepLinkSocket,
         });
         Host.Renderer.RenderScale = Options.RenderScale;
         Device = new SimulatedARDevice(sim);
@@ -92,7 +94,8 @@ public sealed class SimulatorApp : IDisposable
         Host.LoadMainScene(name, scene =>
         {
             assemble(scene);
-            RoomView.Build(Device.Room);
+            var phone = Device.Phone;
+            RoomView.Build(Device.Room).AddComponent<LensCoverView>(l => l.phone = phone);
             SimulatedUserView.Build(Device.Phone);
             var log = new Node("Tracking Log");
             Engine.Scenes.DontDestroyOnLoad(log);

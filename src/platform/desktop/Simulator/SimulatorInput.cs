@@ -20,8 +20,36 @@ public sealed class SimulatorInput : IInputBackend
     /// <summary>When false the real mouse does not touch the phone (draw mode, panel clicks, mouse look).</summary>
     public bool MouseTouchesPhone { get; set; } = true;
 
-    /// <summary>A scripted finger: position in phone pixels and whether it is down; null gives the mouse back.</summary>
-    public (Vector2 position, bool down)? ScriptedPointer { get; set; }
+    /// <summary>
+    /// A scripted finger: position in phone pixels and whether it is down; null gives the mouse back.
+    /// Setting it queues the change (see <see cref="PushScriptedPointer"/>).
+    /// </summary>
+    public (Vector2 position, bool down)? ScriptedPointer
+    {
+        get => _scripted;
+        set
+        {
+            if (value is { } v) PushScriptedPointer(v.position, v.down);
+            else
+            {
+                _scriptedQueue.Clear();
+                _scripted = null;
+            }
+        }
+    }
+
+    private (Vector2 position, bool down)? _scripted;
+    private readonly Queue<(Vector2 position, bool down)> _scriptedQueue = new();
+
+    /// <summary>
+    /// Queues a scripted finger state. Each press and each release reaches the app in a frame of
+    /// its own, so a press and release within one frame still make a tap, and two taps in a row
+    /// stay two presses; moves without a change of the button collapse into the latest.
+    /// </summary>
+    public void PushScriptedPointer(Vector2 position, bool down) => _scriptedQueue.Enqueue((position, down));
+
+    /// <summary>Whether scripted finger states are still waiting for their frame.</summary>
+    public bool ScriptedPointerPending => _scriptedQueue.Count > 0;
 
     /// <summary>Keys a script holds for this frame.</summary>
     public HashSet<KeyCode> ScriptedKeys { get; } = new();
@@ -30,7 +58,13 @@ public sealed class SimulatorInput : IInputBackend
 
     public void Poll(InputState state)
     {
-        if (ScriptedPointer is { } p)
+        if (_scriptedQueue.Count > 0)
+        {
+            var next = _scriptedQueue.Dequeue();
+            while (_scriptedQueue.Count > 0 && _scriptedQueue.Peek().down == next.down) next = _scriptedQueue.Dequeue();
+            _scripted = next;
+        }
+        if (_scripted is { } p)
         {
             state.SetPointer(p.position, p.down);
         }

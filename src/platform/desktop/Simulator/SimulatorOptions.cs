@@ -28,4 +28,10 @@ public sealed record SimulatorOptions
 
     /// <summary>Scale of the phone's 3D view (0.25…1; the UI stays sharp), for slow machines.</summary>
     public float RenderScale { get; init; } = 1f;
+
+    /// <summary>Base URL of the analytics service; null keeps analytics in a local JSON-lines file.</summary>
+    public string? AnalyticsEndpoint { get; init; }
+
+    /// <summary>The socket second instances hand their links to; null: the one in the XDG runtime folder.</summary>
+    public string? DeepLinkSocket { get; init; }
 }

@@ -54,13 +54,17 @@ public sealed class SimulatorPanel : ISidePanel
         Line(panel, $"Session: {state}", body, state == ARSessionState.SessionTracking ? PanelUi.Good : PanelUi.Accent);
         var images = _services.Images;
         var box = images?.trackables.Values.FirstOrDefault();
-        Line(panel, box is null ? "Box print: not seen yet" : $"Box print: {box.trackingState}", body,
-            box?.trackingState == TrackingState.Tracking ? PanelUi.Good : PanelUi.DimText);
+        // What the phone knows now: with image tracking off, a print seen earlier keeps its last state, which is not news.
+        bool imagesOn = images is { IsActiveAndEnabled: true };
+        string boxLine = box is null ? "Box print: not seen yet"
+            : !imagesOn ? "Box print: not looked for (image tracking off)"
+            : $"Box print: {box.trackingState}";
+        Line(panel, boxLine, body, imagesOn && box?.trackingState == TrackingState.Tracking ? PanelUi.Good : PanelUi.DimText);
         var planes = _services.Planes;
         var clouds = _services.Clouds;
         Line(panel, $"Planes: {planes?.trackableCount ?? 0}    Feature points: {clouds?.featurePointCount ?? 0}", body, PanelUi.TextColor);
         var p = _device.Phone.Position;
-        Line(panel, $"Phone at ({p.X:0.00}, {p.Y:0.00}, {p.Z:0.00}) m, {_device.CurrentFacing} camera", body, PanelUi.DimText);
+        Line(panel, $"Phone at ({Readout.Number(p.X)}, {Readout.Number(p.Y)}, {Readout.Number(p.Z)}) m, {_device.CurrentFacing} camera", body, PanelUi.DimText);
         panel.Take(6);
 
         Heading(panel, "Drawing on the box", title);

@@ -51,10 +51,10 @@ public sealed class TrackingLog : Component
     private void OnPlanes(ARTrackablesChanged<ARPlane> c)
     {
         foreach (var p in c.added)
-            Log.Info($"AR: plane added {p.trackableId} {p.alignment} {p.size.X:0.00} x {p.size.Y:0.00} m at height {p.center.Y:0.00} m");
+            Log.Info($"AR: plane added {p.trackableId} {p.alignment} {Readout.Number(p.size.X)} x {Readout.Number(p.size.Y)} m at height {Readout.Number(p.center.Y)} m");
         foreach (var p in c.updated)
             if (_updatedPlanes.Add(p.trackableId))
-                Log.Info($"AR: plane updated {p.trackableId} {p.alignment} {p.size.X:0.00} x {p.size.Y:0.00} m");
+                Log.Info($"AR: plane updated {p.trackableId} {p.alignment} {Readout.Number(p.size.X)} x {Readout.Number(p.size.Y)} m");
         foreach (var p in c.removed) Log.Info($"AR: plane removed {p.trackableId}");
     }
 

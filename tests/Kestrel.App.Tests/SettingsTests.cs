@@ -1,0 +1,93 @@
+using System.Reflection;
+using Kestrel.Platform.Desktop.Simulation;
+
+namespace Kestrel.App.Tests;
+
+public class SettingsTests
+{
+    private static string Refusal(string json)
+    {
+        var e = Assert.Throws<SettingsException>(() => AppSettings.Parse(json, "test.json"));
+        return e.Message;
+    }
+
+    /// <summary>Values that used to hang the simulator, stall the experience without a word or turn into infinity.</summary>
+    [Theory]
+    [InlineData("ScanColumns", "100000")]
+    [InlineData("ScanRows", "100000")]
+    [InlineData("ScanColumns", "0")]
+    [InlineData("ScanRows", "0")]
+    [InlineData("MoveSpeed", "-1")]
+    [InlineData("TurnSpeed", "-90")]
+    [InlineData("VerticalSpeed", "0")]
+    [InlineData("MaxLinearSpeed", "-2")]
+    [InlineData("MaxFeaturePoints", "-1")]
+    [InlineData("MaxFeaturePoints", "0")]
+    [InlineData("CameraFieldOfView", "0")]
+    [InlineData("CameraFieldOfView", "180")]
+    [InlineData("MaxFaces", "-1")]
+    [InlineData("MaxFaces", "0")]
+    [InlineData("ImageMaxDistance", "1e40")]
+    [InlineData("VoxelSize", "0")]
+    [InlineData("ScanJitter", "1.5")]
+    [InlineData("CameraPixelWidth", "100000")]
+    public void An_out_of_range_simulation_value_is_refused_naming_the_setting(string setting, string value)
+    {
+        string message = Refusal("{\"simulation\": {\"" + setting + "\": " + value + "}}");
+        Assert.StartsWith($"test.json: simulation.{setting} must be ", message);
+    }
+
+    public static TheoryData<string, string> Refused => new()
+    {
+        { """{"simulation": {"ScanColums": 18}}""", "test.json: \"simulation\" has no setting named 'ScanColums'" },
+        { """{"simulation": {"MaxFaces": "one"}}""", "test.json: simulation.MaxFaces has a value of the wrong kind" },
+        { """{"simulation": {"Availability": 99}}""", "simulation.Availability must be Ready, NeedsInstall or Unsupported" },
+        { """{"simulation": {"FeatureMinDistance": 3, "FeatureMaxDistance": 2}}""", "simulation.FeatureMinDistance (3) must be less than FeatureMaxDistance (2)" },
+        { """{"simulation": {"InitMinFeaturePoints": 500, "MaxFeaturePoints": 100}}""", "simulation.InitMinFeaturePoints (500) must not exceed MaxFeaturePoints (100)" },
+        { """{"simulation": {"StillLinearSpeed": 3}}""", "simulation.StillLinearSpeed (3) must be less than MaxLinearSpeed (2)" },
+        { """{"phone": {"width": 0}}""", "test.json: \"width\" must be a whole number of pixels between 120 and 8192" },
+        { """[1, 2]""", "test.json must hold a JSON object" },
+        { """{"simulation": """, "test.json is not valid JSON" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void A_wrong_settings_file_is_refused_with_a_reason(string json, string expected) =>
+        Assert.Contains(expected, Refusal(json));
+
+    [Fact]
+    public void Every_problem_is_reported_at_once_and_good_values_are_kept()
+    {
+        string message = Refusal("""{"simulation": {"ScanColumns": 100000, "MaxFaces": -1}}""");
+        Assert.Contains("simulation.ScanColumns", message);
+        Assert.Contains("simulation.MaxFaces", message);
+
+        var s = AppSettings.Parse("""{"simulation": {"ScanColumns": 256, "MoveSpeed": 0.5, "HeadHeight": -0.1}, "phone": {"width": 360}}""");
+        Assert.Equal((256, 0.5f, -0.1f, 360), (s.Simulation.ScanColumns, s.Simulation.MoveSpeed, s.Simulation.HeadHeight, s.PhoneWidth));
+    }
+
+    /// <summary>A setting added later without a range would slip past the check; this names it.</summary>
+    [Fact]
+    public void Every_numeric_setting_has_a_range_that_holds_its_default()
+    {
+        var numeric = typeof(SimulationSettings).GetProperties(BindingFlags.Public | BindingFlags.Instance)
+            .Where(p => p.PropertyType == typeof(float) || p.PropertyType == typeof(int))
+            .Select(p => p.Name)
+            .ToHashSet();
+        var ranged = SimulationSettings.Ranges.Select(r => r.Name).ToHashSet();
+        Assert.Empty(numeric.Except(ranged));
+        Assert.Empty(ranged.Except(numeric));
+        Assert.Empty(new SimulationSettings().Validate());
+    }
+
+    [Fact]
+    public void A_settings_file_that_is_a_device_or_a_folder_is_refused()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        foreach (var path in new[] { "/dev/zero", Path.GetTempPath() })
+        {
+            var e = Assert.Throws<SettingsException>(() => AppSettings.Load(path));
+            Assert.StartsWith($"cannot read settings file {path}: ", e.Message);
+        }
+    }
+}
