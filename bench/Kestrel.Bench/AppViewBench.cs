@@ -13,19 +13,20 @@ namespace Kestrel.Bench;
 /// <summary>
 /// Whole frames of the application at the default phone size (720 × 1560) for the views a user
 /// spends time in: the room alone through the rear camera, the carved pumpkin filling the rear
-/// view, and the selfie with the pumpkin worn on the head. Needs a display (run under xvfb-run);
+/// view, the selfie with the pumpkin worn on the head, and a dog standing in the rear view. Needs a display (run under xvfb-run);
 /// compare the views within one run.
 /// </summary>
 [MedianColumn]
 public class AppViewBench
 {
-    public enum View { Room, Pumpkin, Selfie }
+    public enum View { Room, Pumpkin, Selfie, Dog }
 
-    [Params(View.Room, View.Pumpkin, View.Selfie)]
+    [Params(View.Room, View.Pumpkin, View.Selfie, View.Dog)]
     public View Shown { get; set; }
 
     private SimulatorApp _app = null!;
     private PumpkinParts? _pumpkin;
+    private Node? _dog;
     private int _frame;
 
     [GlobalSetup]
@@ -35,7 +36,8 @@ public class AppViewBench
         _app.LoadMainScene(MainScene.Name, scene =>
         {
             MainScene.Assemble(new MainScene.Settings { ImageLibrary = _app.PrintLibrary, AutomaticLoad = false });
-            if (Shown != View.Room) _pumpkin = PumpkinContent.Build(new Node("Content"), Kestrel.Carving.Content.CarvingScene.PumpkinSize);
+            if (Shown is View.Pumpkin or View.Selfie) _pumpkin = PumpkinContent.Build(new Node("Content"), Kestrel.Carving.Content.CarvingScene.PumpkinSize);
+            if (Shown == View.Dog) _dog = Node.Instantiate(Kestrel.Dogs.Content.DogTemplates.BuildWorldDog(Kestrel.Dogs.Content.Breeds.DogBreeds.All[12]), new Node("Content"));
         });
         if (Shown == View.Selfie)
         {
@@ -60,6 +62,7 @@ public class AppViewBench
         // A slow sway, so the tracker keeps scanning as it would in a person's hand.
         _app.Phone.Move(MathF.Sin(_frame++ * 0.05f) * 0.02f, 0f, 0f, 1f / 60f);
         if (_pumpkin is not null) Place(_pumpkin);
+        if (_dog is not null) PlaceDog(_dog);
         _app.RunFrame(1.0 / 60.0);
     }
 
@@ -86,6 +89,15 @@ public class AppViewBench
         }
         // The carved side is the setup's +x.
         setup.SetWorldPose(at, MathX.LookRotation(toViewer, MathX.Up) * MathX.Euler(0f, -90f, 0f));
+    }
+
+    /// <summary>On the floor a metre in front of the phone, facing it.</summary>
+    private void PlaceDog(Node dog)
+    {
+        var camera = Camera.main!.Node;
+        var ahead = Vector3.Normalize(camera.Forward with { Y = 0 });
+        var at = camera.Position + ahead * 1.0f;
+        dog.SetWorldPose(at with { Y = 0 }, MathX.LookRotation(-ahead, MathX.Up));
     }
 
     /// <summary>A carving pattern as the scan makes it: a face of black strokes on white in the middle of a transparent 3w × 2h texture.</summary>
