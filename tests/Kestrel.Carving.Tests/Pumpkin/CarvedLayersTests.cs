@@ -46,8 +46,9 @@ public sealed class CarvedLayersTests
         var body = MeshOf(drawer.PumpkinBaseMesh!)!;
         var layers = stage.Parts.Model.GetComponent<CarvedLayers>()!;
 
-        // No drawing yet: nothing is cut, so only the skin and the inner body draw.
+        // No drawing yet: nothing is cut, so only the skin draws.
         Assert.Same(body, MeshOf(drawer.PumpkinBaseMesh!));
+        Assert.Equal(0, MeshOf(drawer.pumpkinInnerMesh!)!.TriangleCount);
         Assert.Equal(0, MeshOf(layers.skinCut!)!.TriangleCount);
         Assert.All(drawer.pumpkinThicknessMeshes, s => Assert.Equal(0, MeshOf(s)!.TriangleCount));
 
@@ -73,6 +74,7 @@ public sealed class CarvedLayersTests
         stage.Host.Step();
         Assert.Same(body, MeshOf(drawer.PumpkinBaseMesh!));
         Assert.Equal(0, MeshOf(layers.skinCut!)!.TriangleCount);
+        Assert.Equal(0, MeshOf(drawer.pumpkinInnerMesh!)!.TriangleCount);
     }
 
     [Fact]

@@ -11,7 +11,7 @@ namespace Kestrel.Carving.Content.Pumpkin;
 /// (the strokes' rectangle on the front, plus a margin on the wall) draws with the cutting
 /// variant of the shader; the rest draws without it, so software GL keeps its early depth
 /// test there. Of the wall shells, every <see cref="ShellStride"/>th carries the wall, and only
-/// where a cut can show it; the others draw nothing.
+/// where a cut can show it; the others draw nothing. With nothing cut, only the skin draws.
 /// </summary>
 /// <remarks>
 /// Hierarchy it adds: a "Cut" child under the outer body and under the inner body, drawing the
@@ -91,9 +91,9 @@ public sealed class CarvedLayers : Component
         var body = _body!;
         if (pattern is null || !CarveMapping.TryStrokeBounds(pattern, area, out var min, out var max))
         {
-            // Nothing is cut: every layer but the skin and the inner body is hidden behind the skin.
+            // Nothing is cut: every layer but the skin is hidden behind it.
             SetMesh(skin, body);
-            SetMesh(inner, body);
+            SetMesh(inner, _empty);
             SetMesh(skinCut!, _empty);
             SetMesh(innerCut!, _empty);
             foreach (var shell in drawer!.pumpkinThicknessMeshes) SetMesh(shell, _empty);

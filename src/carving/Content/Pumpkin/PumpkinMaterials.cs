@@ -11,9 +11,10 @@ public static class PumpkinMaterials
 
     /// <summary>
     /// Where the drawing area lands on the front, in body units: half width, half height, centre
-    /// height. About 60 % of the body's width and half its height, as a jack-o'-lantern's face.
+    /// height. About 70 % of the body's width and half its height, so the face drawn in it spans
+    /// the front as a jack-o'-lantern's does.
     /// </summary>
-    public static readonly Vector4 CarveArea = new(0.32f, 0.2f, 0.02f, 0f);
+    public static readonly Vector4 CarveArea = new(0.36f, 0.2f, 0.02f, 0f);
 
     public static Material Exterior(ExteriorLook look)
     {

@@ -85,7 +85,7 @@ float drawingAt(vec3 p)
 {
     if (p.z > 0.0) return 1.0; // only the front half is carved
     vec3 area = _CarveArea.xyz;
-    if (area.x <= 0.0 || area.y <= 0.0) area = vec3(0.32, 0.2, 0.02);
+    if (area.x <= 0.0 || area.y <= 0.0) area = vec3(0.36, 0.2, 0.02);
     vec2 inBlock = vec2(p.x / (2.0 * area.x) + 0.5, (p.y - area.z) / (2.0 * area.y) + 0.5);
     if (inBlock.x < 0.0 || inBlock.x > 1.0 || inBlock.y < 0.0 || inBlock.y > 1.0) return 1.0;
     if (_PlatformBool < 0.5) inBlock.y = 1.0 - inBlock.y;
