@@ -106,6 +106,7 @@ public static class AppRunner
             DataDir = options.DataDir,
             Language = language,
             LaunchUrl = options.DeepLink ?? "",
+            RenderScale = options.RenderScale ?? settings.RenderScale,
             AnalyticsEndpoint = settings.AnalyticsEndpoint,
         });
         Log.Info($"Kestrel: starting the {options.Experience} experience on a simulated phone of {w} x {h} pixels");

@@ -51,6 +51,7 @@ public sealed class SimulatorApp : IDisposable
             AnalyticsEndpoint = Options.AnalyticsEndpoint,
             DeepLinkSocket = Options.DeepLinkSocket,
         });
+        Host.Renderer.RenderScale = Options.RenderScale;
         Device = new SimulatedARDevice(sim);
         ARRuntime.Install(Host.Engine, Device);
 
