@@ -85,4 +85,73 @@ public sealed class ScanPiecesTests : IDisposable
         Assert.Null(data);
         Assert.Contains(_host.LogSink.Errors, e => e.EndsWith("CaptureConstraintsManager::ERROR: the four corner markers are not set"));
     }
+
+    [Fact]
+    public void The_angle_display_shows_its_measure_in_degrees_and_announces_the_message_once()
+    {
+        var shown = new Node("Panel");
+        shown.SetActive(false);
+        var display = new Node("Angle").AddComponent<RotationFeedback>(d =>
+        {
+            d.toggleMe = [shown];
+            d.displayText = UIFactory.Text(new Node("Label"), "", 20, Color.White);
+        });
+        display.EnableFeedback(new FeedbackData { message = "Turn the phone", messageData = 24.6f });
+        Assert.True(shown.ActiveSelf);
+        Assert.Equal("Turn the phone: 25°", display.displayText!.text);
+        display.DisplayFeedback(new FeedbackData { message = "Turn the phone" });
+        Assert.Equal("Turn the phone", display.displayText.text);
+        display.DisplayFeedback(null);
+        Assert.Equal("Turn the phone", display.displayText.text);
+        Assert.Equal(1, Announced("Turn the phone"));
+    }
+
+    [Fact]
+    public void The_filters_keep_their_own_root_across_scene_unloads()
+    {
+        var holder = new Node("Content Root");
+        var filters = new Node("Filters", holder);
+        filters.AddComponent<IP_Lightness>();
+        filters.AddComponent<IP_BlackAndWhite>();
+        Assert.Null(filters.Parent);
+        Assert.Same(_host.Scenes.PersistentScene, filters.Scene);
+    }
+
+    [Fact]
+    public void Without_a_main_camera_the_mask_rectangle_is_empty_and_says_why()
+    {
+        Assert.Equal(Rect.Zero, new WorldToScreenConvertor(new Node("Plane")).GetRect());
+        Assert.Contains(_host.LogSink.Errors, e => e.EndsWith("WorldToScreenConvertor::ERROR: no main camera"));
+        // And the manipulator without a plane has nothing to cut.
+        Assert.Null(new TextureManipulator(null, null, []).GetDrawingAreaTex(new Texture2D(8, 8)));
+        Assert.Contains(_host.LogSink.Errors, e => e.EndsWith("TextureManipulator::ERROR: no mask plane"));
+    }
+
+    [Fact]
+    public void A_filter_that_is_not_there_is_skipped_and_named()
+    {
+        var colors = new[] { new Color(0.2f, 0.4f, 0.6f) };
+        Assert.Same(colors, TextureManipulator.ManipulationAlgorithm(colors, EditingMode.contrast));
+        Assert.Contains(_host.LogSink.Errors, e => e.EndsWith("TextureManipulator::ERROR: no contrast filter is alive; the step is skipped"));
+    }
+
+    [Theory]
+    [InlineData("bottomRight")]
+    [InlineData("bottomLeft")]
+    [InlineData("topRight")]
+    public void Any_missing_corner_stops_the_constraints(string missing)
+    {
+        new Node("AR Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var manager = new Node("Constraints").AddComponent<CaptureConstraintsManager>(m =>
+        {
+            m.topLeft = new Node("tl");
+            m.topRight = missing == "topRight" ? null : new Node("tr");
+            m.bottomLeft = missing == "bottomLeft" ? null : new Node("bl");
+            m.bottomRight = missing == "bottomRight" ? null : new Node("br");
+        });
+        _host.Step();
+        Assert.False(manager.IsCameraWithinConstraints(out _));
+        Assert.Empty(manager.points);
+        Assert.Contains(_host.LogSink.Errors, e => e.EndsWith("the four corner markers are not set"));
+    }
 }
