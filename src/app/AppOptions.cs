@@ -1,3 +1,4 @@
+using Kestrel.Shell.Experiences;
 using System.Globalization;
 
 namespace Kestrel.App;
@@ -11,7 +12,7 @@ public sealed class AppOptions
                kestrel bundle SCENE -o FILE.zip
                kestrel --install-desktop-entry
                kestrel kestrel://LINK      (hands the link to a running kestrel, else starts with it)
-               kestrel soak [--cycles N | --minutes M] [--out DIR]   (kestrel soak --help)
+               kestrel soak [carving|dogs] [--cycles N | --minutes M] [--out DIR]   (kestrel soak --help)
 
         Opens the AR player on the simulated phone and starts the chosen experience (carving by default).
 
@@ -95,7 +96,11 @@ public sealed class AppOptions
                         break;
                     }
                     if (experienceSeen) { error = $"unexpected argument {a}"; return null; }
-                    if (a is not ("carving" or "dogs")) { error = $"unknown experience '{a}' (carving or dogs)"; return null; }
+                    if (ExperienceCatalog.Find(a) is null)
+                    {
+                        error = $"unknown experience '{a}' ({string.Join(" or ", ExperienceCatalog.Installed)})";
+                        return null;
+                    }
                     o.Experience = a;
                     experienceSeen = true;
                     break;
