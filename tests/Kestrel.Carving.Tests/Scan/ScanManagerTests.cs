@@ -119,6 +119,25 @@ public sealed class ScanManagerTests : IDisposable
     }
 
     [Fact]
+    public void Scan_again_during_the_capture_step_takes_the_scan_back_and_a_move_opens_it_at_once_without_looking_at_the_drawing()
+    {
+        int looks = 0;
+        _rig.Scan.drawingChanged = () => { looks++; return false; };
+        _rig.Host.Step();
+        _rig.Tracker.Find();
+        _rig.LookDownFrom(0.56f);
+        _rig.Host.StepFrames(2);
+        Assert.Equal(ScanStep.captureDrawing, _rig.Sequence.SelectedStep);
+        _rig.Scan.WaitForChangeBeforeScanning();
+        _rig.Host.Step();
+        Assert.Equal(ScanStep.captureConstraints, _rig.Sequence.SelectedStep);
+        _rig.Camera.Node.Position += new System.Numerics.Vector3(0.05f, 0, 0);
+        _rig.Host.Step();
+        Assert.Equal(ScanStep.captureDrawing, _rig.Sequence.SelectedStep);
+        Assert.Equal(0, looks);
+    }
+
+    [Fact]
     public void Losing_the_box_returns_to_scanning_and_detaches_the_markers()
     {
         _rig.Host.Step();
