@@ -106,15 +106,47 @@ public sealed class ScanPiecesTests : IDisposable
         Assert.Equal(1, Announced("Turn the phone"));
     }
 
-    [Fact]
-    public void The_filters_keep_their_own_root_across_scene_unloads()
+    [Theory]
+    [InlineData(nameof(IP_Lightness))]
+    [InlineData(nameof(IP_Contrast))]
+    [InlineData(nameof(IP_BlackAndWhite))]
+    public void Each_filter_keeps_its_own_root_across_scene_unloads(string filter)
     {
         var holder = new Node("Content Root");
-        var filters = new Node("Filters", holder);
-        filters.AddComponent<IP_Lightness>();
-        filters.AddComponent<IP_BlackAndWhite>();
-        Assert.Null(filters.Parent);
-        Assert.Same(_host.Scenes.PersistentScene, filters.Scene);
+        var node = new Node("Filter", holder);
+        node.AddComponent(typeof(IP_Lightness).Assembly.GetTypes().Single(t => t.Name == filter));
+        Assert.Null(node.Parent);
+        Assert.Same(_host.Scenes.PersistentScene, node.Scene);
+    }
+
+    [Fact]
+    public void A_plain_constraint_always_holds_and_the_guidance_panel_shows_steps_and_refuses_displays_it_lacks()
+    {
+        Assert.True(new Node("Any").AddComponent<CaptureConstraints>().IsCameraPositioningValid(new Dictionary<Corners, CaptureAreaPoint>(), out var data));
+        Assert.Null(data);
+
+        var panels = Enumerable.Range(0, 4).Select(i => new Node("Panel " + i)).ToArray();
+        var displays = panels.Select((p, i) => new Node("Display " + i).AddComponent<FeedbackUI>(d => d.toggleMe = [p])).ToArray();
+        var ui = new Node("Guidance").AddComponent<ScanConstraintsUI>(u => { u.displays = displays; u.subIndices = 1; });
+        ui.DisplayState(1); // the first constraint's own display, not shifted
+        Assert.Equal(1, ui.displayedIndex);
+        ui.DisplayState(2); // the step after the constraints: 2 + 1
+        Assert.Equal(3, ui.displayedIndex);
+        ui.DisplayState(3); // 3 + 1 is past the last display
+        Assert.Equal(3, ui.displayedIndex);
+        Assert.Contains(_host.LogSink.Errors, e => e.Contains("ScanConstraintsUI::ERROR: no display 4"));
+    }
+
+    [Fact]
+    public void Cancelling_the_hold_empties_the_ring_and_a_given_end_list_is_kept()
+    {
+        var ring = UIFactory.Image(new Node("Ring"), Color.White);
+        var given = new Kestrel.Platform.CallbackList();
+        var feedback = new Node("Hold").AddComponent<ScanCaptureFeedback>(f => { f.progress = ring; f.onFeedbackEnd = given; });
+        Assert.Same(given, feedback.onFeedbackEnd);
+        ring.fillAmount = 0.6f;
+        feedback.Cancel();
+        Assert.Equal(0f, ring.fillAmount);
     }
 
     [Fact]
