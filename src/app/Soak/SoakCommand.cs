@@ -165,7 +165,7 @@ public static partial class SoakCommand
                 ? $"soak: {n} cycles of the {options.Experience} experience; data in {dataDir}"
                 : $"soak: the {options.Experience} experience for {options.Minutes} minutes; data in {dataDir}");
 
-            var start = AppStart([options.Experience, "--script", scriptFile, "--data-dir", dataDir]);
+            var start = AppStart([options.Experience, "--dev", "--script", scriptFile, "--data-dir", dataDir]);
             using var appOut = new StreamWriter(Path.Combine(outDir, "app-output.log"), append: false, Encoding.UTF8) { AutoFlush = true };
             using var appErr = new StreamWriter(Path.Combine(outDir, "app-errors.log"), append: false, Encoding.UTF8) { AutoFlush = true };
             using var app = new Process { StartInfo = start };

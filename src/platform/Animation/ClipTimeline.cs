@@ -21,6 +21,13 @@ internal static class ClipTimeline
             return;
         }
         // Walk loop by loop so every pass over an event fires it once.
+        if (to == from)
+        {
+            // Entering a looping state: the events at its start time fire now, not a whole loop later.
+            float local = Local(clip, from);
+            FireRange(node, clip, local, local, inclusiveStart);
+            return;
+        }
         if (to >= from)
         {
             float t = from;
@@ -33,7 +40,9 @@ internal static class ClipTimeline
                 FireRange(node, clip, t - cycleStart, segEnd - cycleStart, first);
                 first = false;
                 t = segEnd;
-                if (segEnd >= cycleStart + len) first = true; // the next cycle starts at its 0
+                // Reaching the end of a cycle starts the next at its 0: its start events fire now,
+                // even when the frame ends exactly on the boundary.
+                if (segEnd >= cycleStart + len) FireRange(node, clip, 0f, 0f, inclusiveStart: true);
                 if (t == to) break;
             }
         }

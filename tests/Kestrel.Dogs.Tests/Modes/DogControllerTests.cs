@@ -120,6 +120,36 @@ public sealed class DogControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_click_on_the_dog_collider_is_a_touch()
+    {
+        var collider = _s.Dog.collider!.GetComponent<DogColliderEvents>()!;
+        collider.OnPointerClick(new Kestrel.Platform.Input.PointerEventData(0));
+        _s.Host.Step();
+        Assert.Equal(1, _touches);
+        Assert.Equal(DogAnimatorGraph.Reactions[0], _s.State);
+    }
+
+    [Fact]
+    public void Entering_a_mode_shows_and_hides_its_nodes_and_hands_its_look_target_to_the_head()
+    {
+        var shown = new Node("Shown");
+        var hidden = new Node("Hidden");
+        shown.SetActive(false);
+        var target = new Node("Target");
+        var pose = _s.Dog.modeMapping[DogMode.pose];
+        pose.activate = [shown];
+        pose.deactivate = [hidden];
+        pose.lookAtTarget = target;
+        _s.Dog.ChangeMode(DogMode.pose);
+        Assert.True(shown.ActiveSelf);
+        Assert.False(hidden.ActiveSelf);
+        Assert.Same(target, _s.Dog.headController!.lookAtTarget);
+
+        _s.Dog.ChangeMode(DogMode.interact);
+        Assert.Same(Kestrel.Platform.Rendering.Camera.main!.Node, _s.Dog.headController.lookAtTarget);
+    }
+
+    [Fact]
     public void A_mode_missing_from_the_data_is_logged_and_touches_then_find_no_mode()
     {
         _s.Dog.ChangeMode((DogMode)7);

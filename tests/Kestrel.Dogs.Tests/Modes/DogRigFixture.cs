@@ -16,14 +16,15 @@ public sealed class DogStage : IDisposable
     public DogTeleportTransition Teleport { get; }
     public MeshRenderer Body { get; }
 
-    public DogStage(DogBreed? breed = null)
+    public DogStage(DogBreed? breed = null, bool sounds = false)
     {
         Host.LoadMainScene("Main", _ =>
         {
             var cam = new Node("Main Camera") { Tag = Camera.MainCameraTag, Position = new System.Numerics.Vector3(0f, 1.4f, 0f) };
             cam.AddComponent<Camera>();
         });
-        var template = DogTemplates.BuildWorldDog(breed ?? DogBreeds.Beagle);
+        var b = breed ?? DogBreeds.Beagle;
+        var template = DogTemplates.BuildWorldDog(b, sounds ? Kestrel.Dogs.Content.Audio.DogSounds.For(b) : null);
         var node = Node.Instantiate(template);
         node.Position = new System.Numerics.Vector3(0f, 0f, 1.5f);
         Dog = node.GetComponent<DogController>()!;

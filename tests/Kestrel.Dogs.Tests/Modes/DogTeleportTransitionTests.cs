@@ -116,5 +116,7 @@ public sealed class DogTeleportTransitionTests : IDisposable
         Assert.Same(second, _body.sharedMaterials[1]);
         _host.StepSeconds(1.4);
         Assert.Same(_opaque, _body.sharedMaterials[0]);
+        _t.TriggerTransition(true, () => { });
+        Assert.Single(_host.LogSink.Errors);
     }
 }

@@ -80,6 +80,9 @@ public sealed class DogSceneTests : IDisposable
         Assert.True(Dogs.Images.Enabled);
         Assert.False(Dogs.Floor.Enabled);
         Assert.Null(Dogs.Display.selectedDog);
-        Assert.DoesNotContain(_host.LogSink.Errors, e => !e.StartsWith("---Changing camera facing direction", StringComparison.Ordinal));
+        // The main scene's default-model fetch has no endpoint in this test and fails with its one line.
+        const string NoDefaultModel = "HTTP/1.1 404 Not Found";
+        Assert.Equal(_host.Network.Requests.Count(r => r.Url == "NopeAndroid/static_model"), _host.LogSink.Errors.Count(e => e == NoDefaultModel));
+        Assert.DoesNotContain(_host.LogSink.Errors, e => !e.StartsWith("---Changing camera facing direction", StringComparison.Ordinal) && e != NoDefaultModel);
     }
 }

@@ -61,6 +61,27 @@ public sealed class DogScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_fade_out_that_interrupts_a_fade_in_goes_on_from_the_level_reached_and_set_state_is_immediate()
+    {
+        var fader = Panel("Panel");
+        var group = fader.GetComponent<CanvasGroup>()!;
+        fader.TriggerFade(true);
+        _host.StepSeconds(0.2);
+        float reached = group.alpha;
+        fader.TriggerFade(false);
+        _host.Step();
+        Assert.InRange(group.alpha, reached - 0.05f, reached);
+        _host.StepSeconds(reached * 0.5f + 0.02f);
+        Assert.Equal(0f, group.alpha);
+
+        fader.SetState(true);
+        Assert.Equal((1f, true, true), (group.alpha, group.interactable, group.blocksRaycasts));
+        fader.modifyRaycasts = false;
+        fader.SetState(false);
+        Assert.Equal((0f, false, true), (group.alpha, group.interactable, group.blocksRaycasts));
+    }
+
+    [Fact]
     public void The_scene_fade_data_sets_the_duration_and_curve()
     {
         new Node("Fades").AddComponent<UIFadeDataManager>(m => m.sceneFadeData = new FadeData { fadeDuration = 0.2f });
@@ -75,7 +96,7 @@ public sealed class DogScreenTests : IDisposable
     {
         var button = new Node("Next").AddComponent<Button>();
         var fill = new Node("Fill").AddComponent<Image>();
-        var pages = new[] { Panel("Page 1"), Panel("Page 2"), Panel("Page 3") };
+        var pages = new[] { Panel("Page 1"), Panel("Page 2", alpha: 1f), Panel("Page 3", alpha: 1f) };
         var tutorial = new Node("Tutorial").AddComponent<TutorialManager>(t =>
         {
             t.tutorialPanels = pages;
@@ -84,8 +105,13 @@ public sealed class DogScreenTests : IDisposable
         int completed = 0;
         _host.Step();
         tutorial.tutorialCompleted!.AddListener(() => completed++);
+        Assert.Equal(0f, pages[1].GetComponent<CanvasGroup>()!.alpha);
         var fills = new List<float> { fill.fillAmount };
+        _host.StepSeconds(0.6);
         button.Press();
+        _host.StepSeconds(0.6);
+        Assert.Equal(0f, pages[0].GetComponent<CanvasGroup>()!.alpha);
+        Assert.Equal(1f, pages[1].GetComponent<CanvasGroup>()!.alpha);
         fills.Add(fill.fillAmount);
         button.Press();
         fills.Add(fill.fillAmount);

@@ -46,6 +46,8 @@ public sealed class DogSoundTests : IDisposable
         Assert.False(m.audioSources[2].isPlaying);
         Assert.True(m.audioSources[0].isPlaying);
         Assert.True(m.IsClipPlaying(_long, false));
+        Assert.False(m.IsClipPlaying(_long, true));
+        Assert.False(m.IsClipPlaying(_short, false));
         m.StopSourcesWithClip(_long);
         Assert.False(m.IsClipPlaying(_long, false));
     }
@@ -60,7 +62,9 @@ public sealed class DogSoundTests : IDisposable
         m.PlayAudioClip(_long);
         Assert.All(m.audioSources, s => Assert.Equal(0f, s.volume));
 
+        m.SetVolumeLevel(0.5f);
         mixer.OnARFocusChanged(false);
+        Assert.All(m.audioSources, s => Assert.Equal(0f, s.volume));
         mixer.OnARFocusChanged(true);
         Assert.All(m.audioSources, s => Assert.Equal(1f, s.volume));
 

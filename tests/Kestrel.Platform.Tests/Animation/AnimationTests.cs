@@ -12,6 +12,7 @@ public class AnimationTests : EngineTest
     {
         public readonly List<string> Heard = new();
         public void Ended() => Heard.Add("Ended");
+        public void Begin() => Heard.Add("Begin");
         public void Mark(float at) => Heard.Add($"Mark {at}");
     }
 
@@ -108,6 +109,21 @@ public class AnimationTests : EngineTest
         node.AddComponent<EventSink>();
         var animator = node.AddComponent<Animator>(a => a.runtimeAnimatorController = c);
         return (node, animator, c, recorder);
+    }
+
+    [Fact]
+    public void A_looping_state_fires_its_start_event_when_entered_and_at_every_loop()
+    {
+        var loop = new AnimationClip("Pant") { wrapMode = WrapMode.Loop, length = 0.25f }.Event(0f, "Begin");
+        var c = new AnimatorController("Panting");
+        c.AddState("Pant", loop);
+        var node = new Node("Dog");
+        var sink = node.AddComponent<EventSink>();
+        node.AddComponent<Animator>(a => a.runtimeAnimatorController = c);
+        Host.Step();
+        Assert.Equal(["Begin"], sink.Heard);
+        Host.StepSeconds(0.5);
+        Assert.Equal(["Begin", "Begin", "Begin"], sink.Heard);
     }
 
     [Fact]
