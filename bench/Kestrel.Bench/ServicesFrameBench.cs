@@ -79,6 +79,7 @@ public class ServicesFrameBench
         {
             watch.Restart();
             double cpu0 = ThreadCpuMilliseconds();
+            int gc0 = GC.CollectionCount(0), gc2 = GC.CollectionCount(2);
             // 100 events a second: 5 every 3 frames.
             if (f % 3 == 0)
                 for (int k = 0; k < 5; k++) relay.AddDataEvent(types[(f / 3 * 5 + k) % types.Length]);
@@ -92,7 +93,7 @@ public class ServicesFrameBench
                 worstWall = Math.Max(worstWall, watch.Elapsed.TotalMilliseconds);
             }
             if (f > 30 && cpu > 1 && Environment.GetEnvironmentVariable("KESTREL_BENCH_TRACE") is not null)
-                Console.WriteLine($"// slow frame {f}: {cpu:0.000} ms of main-thread CPU, {watch.Elapsed.TotalMilliseconds:0.000} ms wall");
+                Console.WriteLine($"// slow frame {f}: {cpu:0.000} ms of main-thread CPU, {watch.Elapsed.TotalMilliseconds:0.000} ms wall, collections gen0 +{GC.CollectionCount(0) - gc0} gen2 +{GC.CollectionCount(2) - gc2}");
             // Let the worker threads and the server answer between frames as a 60 fps loop would.
             if (f % 60 == 0) Thread.Sleep(2);
         }

@@ -1,3 +1,4 @@
+using Kestrel.Shell.Experiences;
 using System.Globalization;
 
 namespace Kestrel.App;
@@ -11,7 +12,7 @@ public sealed class AppOptions
                kestrel bundle SCENE -o FILE.zip
                kestrel --install-desktop-entry
                kestrel kestrel://LINK      (hands the link to a running kestrel, else starts with it)
-               kestrel soak [--cycles N | --minutes M] [--out DIR]   (kestrel soak --help)
+               kestrel soak [carving|dogs] [--cycles N | --minutes M] [--out DIR]   (kestrel soak --help)
 
         Opens the AR player on the simulated phone and starts the chosen experience (carving by default).
 
@@ -27,6 +28,7 @@ public sealed class AppOptions
           --no-face-tracking   simulate a phone without face tracking
           --drawing FILE       load a PNG or JPEG into the box's drawing area
           --phone-size WxH     phone screen size in pixels (default 720x1560)
+          --dev                show the developer's Load and Unload buttons
           --gallery            play the experience's gallery instead (dogs: every dog in turn, or all lined up)
           -h, --help           show this text
         """;
@@ -50,6 +52,7 @@ public sealed class AppOptions
     /// </summary>
     public bool LinkArgument { get; private set; }
     public bool NoFaceTracking { get; private set; }
+    public bool Dev { get; private set; }
     /// <summary>The experience's gallery (its content without the flow) in place of its content.</summary>
     public bool Gallery { get; private set; }
     public string? DrawingFile { get; private set; }
@@ -74,6 +77,7 @@ public sealed class AppOptions
             {
                 case "-h" or "--help": o.Help = true; break;
                 case "--no-face-tracking": o.NoFaceTracking = true; break;
+                case "--dev": o.Dev = true; break;
                 case "--gallery": o.Gallery = true; break;
                 case "--settings" or "--data-dir" or "--log" or "--script" or "--screenshot" or "--lang"
                     or "--deeplink" or "--drawing" or "--quit-after" or "--phone-size":
@@ -92,7 +96,11 @@ public sealed class AppOptions
                         break;
                     }
                     if (experienceSeen) { error = $"unexpected argument {a}"; return null; }
-                    if (a is not ("carving" or "dogs")) { error = $"unknown experience '{a}' (carving or dogs)"; return null; }
+                    if (ExperienceCatalog.Find(a) is null)
+                    {
+                        error = $"unknown experience '{a}' ({string.Join(" or ", ExperienceCatalog.Installed)})";
+                        return null;
+                    }
                     o.Experience = a;
                     experienceSeen = true;
                     break;

@@ -13,7 +13,6 @@ public sealed class ExperienceCatalogTests
         public string Name => "probe-experience";
         public void Install(Engine engine) => Installed.Add(engine);
         public void AssembleContent(Scene scene) => new Node("Probe content");
-        public IReadOnlyList<ExperienceCommand> Commands => [new("probe-command", "answers 7", (_, _, _) => 7)];
         public IReadOnlyDictionary<string, Action<Scene>> ContentVariants { get; } =
             new Dictionary<string, Action<Scene>> { ["gallery"] = _ => new Node("Probe gallery") };
     }
@@ -24,22 +23,21 @@ public sealed class ExperienceCatalogTests
         Assert.IsType<CarvingExperience>(ExperienceCatalog.Find("carving"));
         Assert.Contains("carving", ExperienceCatalog.Installed);
         Assert.Null(ExperienceCatalog.Find("Carving"));
+        Assert.Same(ExperienceCatalog.Find("carving")!.Commands[0], ExperienceCatalog.FindCommand("carve"));
     }
 
     [Fact]
     public void Installing_runs_the_experience_install_and_registers_its_content_scene()
     {
         var probe = new Probe();
-        ExperienceCatalog.Register(probe);
         using var host = new HeadlessHost();
         host.LoadMainScene("Main", _ => { });
 
-        Assert.True(ExperienceCatalog.Install(host.Engine, "probe-experience"));
+        Assert.True(ExperienceCatalog.Install(host.Engine, probe));
         Assert.Equal([host.Engine], probe.Installed);
         host.Scenes.LoadSceneAsync(ExperienceCatalog.ContentSceneName);
         host.StepFrames(3);
         Assert.NotNull(host.Scenes.FindNode("Probe content"));
-        Assert.Equal(7, ExperienceCatalog.FindCommand("probe-command")!.Run([], TextWriter.Null, TextWriter.Null));
         Assert.Contains("Experiences: 'probe-experience' installed as \"Content\"", host.LogSink.Lines);
     }
 
@@ -47,15 +45,14 @@ public sealed class ExperienceCatalogTests
     public void A_content_variant_plays_in_place_of_the_content_and_an_unknown_one_installs_nothing()
     {
         var probe = new Probe();
-        ExperienceCatalog.Register(probe);
         using var host = new HeadlessHost();
         host.LoadMainScene("Main", _ => { });
 
-        Assert.False(ExperienceCatalog.Install(host.Engine, "probe-experience", "tour"));
+        Assert.False(ExperienceCatalog.Install(host.Engine, probe, "tour"));
         Assert.False(host.Scenes.IsRegistered(ExperienceCatalog.ContentSceneName));
         Assert.Contains("ExperienceCatalog::ERROR: 'probe-experience' has no tour; offered: gallery", host.LogSink.Errors);
 
-        Assert.True(ExperienceCatalog.Install(host.Engine, "probe-experience", "gallery"));
+        Assert.True(ExperienceCatalog.Install(host.Engine, probe, "gallery"));
         host.Scenes.LoadSceneAsync(ExperienceCatalog.ContentSceneName);
         host.StepFrames(3);
         Assert.NotNull(host.Scenes.FindNode("Probe gallery"));

@@ -59,6 +59,9 @@ public class OptionsTests
         Assert.Equal(("dogs", 2.5, true, (360, 780), "/tmp/k", true), (o.Experience, o.QuitAfter!.Value, o.NoFaceTracking, o.PhoneSize!.Value, o.DataDir!, o.Gallery));
         Assert.False(AppOptions.Parse(["dogs"], out _)!.Gallery);
         Assert.Equal("carving", AppOptions.Parse([], out _)!.Experience);
+        // The developer's Load and Unload buttons only when asked for.
+        Assert.False(AppOptions.Parse([], out _)!.Dev);
+        Assert.True(AppOptions.Parse(["--dev"], out _)!.Dev);
     }
 
     [Fact]

@@ -16,10 +16,12 @@ namespace Kestrel.App.Soak;
 public static partial class SoakCommand
 {
     public const string Usage = """
-        Usage: kestrel soak [--cycles N | --minutes M] [--out DIR] [--sample-seconds S] [--no-memory-check]
+        Usage: kestrel soak [carving|dogs] [--cycles N | --minutes M] [--out DIR] [--sample-seconds S] [--no-memory-check]
 
-        Runs the app on N cycles of the carving experience (scan, a photo and a video in the rear view,
-        on the face and in mid-air, unload and load again), or keeps cycling for M minutes, and checks it:
+        Runs the app on N cycles of an experience, or keeps cycling for M minutes, and checks it. A carving
+        cycle: scan, a photo and a video in the rear view, on the face and in mid-air, unload and load
+        again. A dogs cycle: choose a dog on the box, place it on the floor, a photo and a video of it and
+        in the selfie view, rescan the box. Checks:
           - resident memory, threads and open files sampled every S seconds (default 10);
           - every photo and video it saved decodes without an error;
           - no ffmpeg it started is still running after it ends;
@@ -38,6 +40,7 @@ public static partial class SoakCommand
         public string? Out;
         public double SampleSeconds = 10;
         public bool MemoryCheck = true;
+        public string Experience = "carving";
     }
 
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
@@ -78,6 +81,11 @@ public static partial class SoakCommand
             if (a == "--no-memory-check")
             {
                 o.MemoryCheck = false;
+                continue;
+            }
+            if (SoakScript.Experiences.Contains(a))
+            {
+                o.Experience = a;
                 continue;
             }
             if (a is not ("--cycles" or "--minutes" or "--out" or "--sample-seconds"))
@@ -135,6 +143,9 @@ public static partial class SoakCommand
         private readonly List<string> _errorLines = [];
         private int _cyclesDone;
         private bool _atCycleEnd;
+        private readonly Stopwatch _clock = new();
+        private int _pid;
+        private int _stoppedAtCycle = -1;
 
         public int Execute()
         {
@@ -147,27 +158,30 @@ public static partial class SoakCommand
             // In minutes mode the script holds more cycles than can run; the soak stops the app at a cycle's end.
             int cycles = options.Cycles ?? (int)Math.Ceiling(options.Minutes!.Value * 4) + 2;
             string scriptFile = Path.Combine(outDir, "soak-script.json");
-            File.WriteAllText(scriptFile, SoakScript.Build(cycles).ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
+            string shots = Path.Combine(outDir, "screens");
+            Directory.CreateDirectory(shots);
+            File.WriteAllText(scriptFile, SoakScript.Build(cycles, options.Experience, shots).ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
             stdout.WriteLine(options.Cycles is { } n
-                ? $"soak: {n} cycles of the carving experience; data in {dataDir}"
-                : $"soak: the carving experience for {options.Minutes} minutes; data in {dataDir}");
+                ? $"soak: {n} cycles of the {options.Experience} experience; data in {dataDir}"
+                : $"soak: the {options.Experience} experience for {options.Minutes} minutes; data in {dataDir}");
 
-            var start = AppStart(["carving", "--script", scriptFile, "--data-dir", dataDir]);
+            var start = AppStart([options.Experience, "--dev", "--script", scriptFile, "--data-dir", dataDir]);
             using var appOut = new StreamWriter(Path.Combine(outDir, "app-output.log"), append: false, Encoding.UTF8) { AutoFlush = true };
             using var appErr = new StreamWriter(Path.Combine(outDir, "app-errors.log"), append: false, Encoding.UTF8) { AutoFlush = true };
             using var app = new Process { StartInfo = start };
             app.OutputDataReceived += (_, e) => OnLine(e.Data, appOut);
             app.ErrorDataReceived += (_, e) => OnLine(e.Data, appErr, isError: true);
-            var clock = Stopwatch.StartNew();
+            var clock = _clock;
+            clock.Restart();
             app.Start();
             app.BeginOutputReadLine();
             app.BeginErrorReadLine();
             int pid = app.Id;
+            _pid = pid;
 
             // Generous: a cycle takes about a minute; a busy machine may need several.
             var limit = TimeSpan.FromMinutes(options.Minutes is { } m ? m + 10 : 5 + cycles * 5);
             double nextSample = 0;
-            int stoppedAtCycle = -1;
             bool timedOut = false;
             while (!app.HasExited)
             {
@@ -182,11 +196,12 @@ public static partial class SoakCommand
                     }
                     nextSample += options.SampleSeconds;
                 }
-                if (options.Minutes is { } minutes && t >= minutes * 60 && _atCycleEnd && stoppedAtCycle < 0)
-                {
-                    stoppedAtCycle = Volatile.Read(ref _cyclesDone);
-                    Terminate(pid);
-                }
+                lock (_gate)
+                    if (options.Minutes is { } minutes && t >= minutes * 60 && _atCycleEnd && _stoppedAtCycle < 0)
+                    {
+                        _stoppedAtCycle = Volatile.Read(ref _cyclesDone);
+                        Terminate(pid);
+                    }
                 if (clock.Elapsed > limit)
                 {
                     timedOut = true;
@@ -204,14 +219,14 @@ public static partial class SoakCommand
             var leftovers = LeftoverEncoders(dataDir);
 
             var checks = new List<Check>();
-            bool expectedEnd = options.Minutes is null ? exit == 0 : stoppedAtCycle >= 0 && exit is 0 or 143;
+            bool expectedEnd = options.Minutes is null ? exit == 0 : _stoppedAtCycle >= 0 && exit is 0 or 143;
             checks.Add(new Check("the app ended as it should", !timedOut && expectedEnd,
                 timedOut ? $"no end within {limit.TotalMinutes} minutes; killed"
-                : options.Minutes is null ? $"exit code {exit} after {seconds:0} s" : $"stopped after cycle {stoppedAtCycle}, exit code {exit}, after {seconds:0} s"));
+                : options.Minutes is null ? $"exit code {exit} after {seconds:0} s" : $"stopped after cycle {_stoppedAtCycle}, exit code {exit}, after {seconds:0} s"));
             lock (_gate)
                 checks.Add(new Check("no error lines in its log", _errorLines.Count == 0,
                     _errorLines.Count == 0 ? "none" : $"{_errorLines.Count}, first: {_errorLines[0]}"));
-            checks.AddRange(DecodeAll(dataDir, options.Minutes is null ? cycles : Volatile.Read(ref _cyclesDone)));
+            checks.AddRange(DecodeAll(dataDir, options.Minutes is null ? cycles : Volatile.Read(ref _cyclesDone), SoakScript.MediaPerCycle(options.Experience)));
             checks.Add(new Check("no ffmpeg outlived the app", leftovers.Count == 0,
                 leftovers.Count == 0 ? $"{_encoders.Count} encoders seen, none left" : $"left running: {string.Join(", ", leftovers)} (ended now)"));
             checks.AddRange(MemoryChecks());
@@ -223,7 +238,7 @@ public static partial class SoakCommand
                 "seconds,rss_mb,threads,open_files,encoders\n" + string.Concat(_samples.Select(s =>
                     string.Create(CultureInfo.InvariantCulture, $"{s.Seconds:0.0},{s.RssMegabytes:0.0},{s.Threads},{s.OpenFiles},{s.Encoders}\n"))));
             string plot = Path.Combine(outDir, "plot.png");
-            AtomicFile.Write(plot, SoakPlot.Render(_samples, $"KESTREL SOAK: {Volatile.Read(ref _cyclesDone)} CYCLES, {seconds / 60:0.0} MIN", MemoryLimitMegabytes));
+            AtomicFile.Write(plot, SoakPlot.Render(_samples, $"KESTREL SOAK {options.Experience}: {Volatile.Read(ref _cyclesDone)} CYCLES, {seconds / 60:0.0} MIN", MemoryLimitMegabytes));
             stdout.WriteLine($"soak: plot {plot}");
             bool passed = checks.All(c => c.Passed != false);
             stdout.WriteLine(passed ? "soak: PASSED" : "soak: FAILED");
@@ -240,22 +255,26 @@ public static partial class SoakCommand
                 if (line.Contains("::ERROR", StringComparison.Ordinal) || line.Contains("Unhandled exception", StringComparison.Ordinal)
                     || (isError && line.StartsWith("kestrel:", StringComparison.Ordinal)))
                     _errorLines.Add(line);
-                if (line.Contains("Destroying: PumpkinSetup", StringComparison.Ordinal)) _unloaded = true;
-                if (line.StartsWith("New State: ", StringComparison.Ordinal))
+                if (!line.StartsWith("Script: step ", StringComparison.Ordinal)) return;
+                // The cycle's closing screenshot: complete, and nothing is recorded until the next capture.
+                if (line.Contains(SoakScript.CycleEndMarker, StringComparison.Ordinal))
                 {
-                    // Back on the launch screen after a reload: a cycle is complete and nothing is being
-                    // recorded until the next Start, so the app may be stopped here.
-                    bool launch = line == "New State: Launch";
-                    if (launch && _unloaded) Interlocked.Increment(ref _cyclesDone);
-                    _atCycleEnd = launch && _unloaded;
-                    _unloaded = false;
+                    int done = Interlocked.Increment(ref _cyclesDone);
+                    _atCycleEnd = true;
+                    // Time is up: stop the app here, before the next cycle records anything.
+                    if (options.Minutes is { } minutes && _clock.Elapsed.TotalMinutes >= minutes && _stoppedAtCycle < 0 && _pid > 0)
+                    {
+                        _stoppedAtCycle = done;
+                        Terminate(_pid);
+                    }
                 }
+                else if (line.Contains("(tapNode \"Start Button\")", StringComparison.Ordinal) || line.Contains("(tapNode \"Dog ", StringComparison.Ordinal)
+                         || line.Contains("(holdNode", StringComparison.Ordinal) || line.Contains("(tapNode \"Capture", StringComparison.Ordinal))
+                    _atCycleEnd = false;
             }
         }
 
-        private bool _unloaded;
-
-        private IEnumerable<Check> DecodeAll(string dataDir, int cycles)
+        private IEnumerable<Check> DecodeAll(string dataDir, int cycles, (int Photos, int Videos) perCycle)
         {
             var pictures = Path.Combine(dataDir, "Pictures");
             var files = Directory.Exists(pictures) ? Directory.GetFiles(pictures, "*", SearchOption.AllDirectories) : [];
@@ -278,7 +297,7 @@ public static partial class SoakCommand
                 }
                 if (ok == false) bad.Add($"{Path.GetFileName(video)}: {why}");
             }
-            int wantPhotos = cycles * SoakScript.PhotosPerCycle, wantVideos = cycles * SoakScript.VideosPerCycle;
+            int wantPhotos = cycles * perCycle.Photos, wantVideos = cycles * perCycle.Videos;
             yield return new Check("every photo and video was saved", photos.Length >= wantPhotos && videos.Length >= wantVideos,
                 $"{photos.Length} photos (expected {wantPhotos}), {videos.Length} videos (expected {wantVideos})");
             yield return new Check("every file decodes without an error", videoProblem is null ? bad.Count == 0 : null,

@@ -19,13 +19,78 @@ public static class SoakScript
     /// <summary>Photos and videos each cycle makes: one of each in the rear view, the selfie and mid-air.</summary>
     public const int PhotosPerCycle = 3, VideosPerCycle = 3;
 
-    public static JsonArray Build(int cycles)
+    /// <summary>The experiences a soak can cycle through.</summary>
+    public static readonly IReadOnlyList<string> Experiences = ["carving", "dogs"];
+
+    /// <summary>
+    /// The screenshot each cycle ends with; its step's log line ("Script: step N (screenshot
+    /// "…cycle-end-K.png")") tells the soak a cycle is complete and nothing is being recorded.
+    /// </summary>
+    public const string CycleEndMarker = "cycle-end-";
+
+    public static JsonArray Build(int cycles, string experience = "carving", string? screenshotDir = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(cycles, 1);
         var steps = new JsonArray();
-        for (int c = 0; c < cycles; c++) Cycle(steps, c);
+        for (int c = 0; c < cycles; c++)
+        {
+            if (experience == "dogs") DogCycle(steps, c);
+            else Cycle(steps, c);
+            string shot = CycleEndMarker + (c + 1) + ".png";
+            steps.Add(new JsonObject { ["do"] = "screenshot", ["file"] = screenshotDir is null ? shot : Path.Combine(screenshotDir, shot) });
+        }
         return steps;
     }
+
+    /// <summary>
+    /// One cycle of the dog experience: a dog chosen on the box and placed on the floor, a photo and a
+    /// video of it, a photo and a video in the selfie view, then a rescan of the box.
+    /// </summary>
+    private static void DogCycle(JsonArray s, int cycle)
+    {
+        s.Add(Place([0, 1.4f, 0], [0, 0.3f, 1.2f]));
+        if (cycle == 0)
+        {
+            // The first time, the tutorial: look around, then its three cards.
+            s.Add(WaitLog("LocalizationManager: showing", 30));
+            s.Add(Wait(1));
+            s.Add(Move([0.25f, 0, 0], 1));
+            s.Add(Move([-0.25f, 0, 0], 1));
+            s.Add(WaitState("tutorial", 30));
+            for (int card = 0; card < 3; card++)
+            {
+                s.Add(Wait(0.8));
+                s.Add(TapNode("Tutorial Button"));
+            }
+            s.Add(WaitState("scanning", 10));
+        }
+        s.Add(WaitState("selecting", 30));
+        s.Add(Wait(1));
+        s.Add(Move([0, -0.2f, 0.55f], 1));
+        s.Add(Wait(0.3));
+        s.Add(TapNode(cycle % 2 == 0 ? "Dog Barkley" : "Dog Luna"));
+        s.Add(WaitState("viewing", 10));
+        s.Add(Wait(1));
+        s.Add(Move([0, 0.2f, -0.8f], 1));
+        s.Add(WaitState("interacting", 15));
+        s.Add(WaitLog("DogPlaneAnchorManager: dog placed", 15));
+        s.Add(Wait(1.5));
+        Captures(s);
+        s.Add(TapNode("Selfie Button"));
+        s.Add(WaitState("selfie", 10));
+        s.Add(Wait(2.8));
+        Captures(s);
+        s.Add(TapNode("Selfie Back Button"));
+        s.Add(WaitState("interacting", 10));
+        s.Add(Wait(1));
+        s.Add(TapNode("Interact Rescan Button"));
+        s.Add(WaitState("scanning", 10));
+        s.Add(Wait(0.8));
+    }
+
+    /// <summary>Photos and videos a cycle of the experience makes.</summary>
+    public static (int Photos, int Videos) MediaPerCycle(string experience) =>
+        experience == "dogs" ? (2, 2) : (PhotosPerCycle, VideosPerCycle);
 
     private static void Cycle(JsonArray s, int cycle)
     {
@@ -98,14 +163,15 @@ public static class SoakScript
     }
 
     /// <summary>A photo, then a video, each waited for until the gallery has it.</summary>
+    /// <remarks>The pauses outlast the dog's capture button, which locks for a second after each release.</remarks>
     public static void Captures(JsonArray s)
     {
         s.Add(TapNode("Capture Button"));
         s.Add(WaitLog(PhotoSaved, 20));
-        s.Add(Wait(0.7));
+        s.Add(Wait(1.3));
         s.Add(new JsonObject { ["do"] = "holdNode", ["name"] = "Capture Button", ["seconds"] = VideoSeconds });
         s.Add(WaitLog(VideoSaved, 60));
-        s.Add(Wait(0.7));
+        s.Add(Wait(1.3));
     }
 
     private static JsonObject Place(float[] position, float[] lookAt) =>

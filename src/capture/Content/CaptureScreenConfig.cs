@@ -14,4 +14,6 @@ public sealed record CaptureScreenConfig
     public bool exposeCameraSwitchButton;
     public Color countdownColor = Color.Red;
     public string hint = "Tap for a photo, hold for a video";
+    /// <summary>Height of the capture button's centre above the bottom edge; raised where a bar sits under the controls.</summary>
+    public float captureButtonHeight = 190f;
 }

@@ -22,7 +22,7 @@ public static class CaptureScreens
         var controls = UIFactory.Stretch(root, "Capture UI");
 
         var captureButton = BuildCaptureButton(controls, config);
-        var hint = UIFactory.Panel(controls, "Hint", new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(520f, 56f), Chip, 28f);
+        var hint = UIFactory.Panel(controls, "Hint", new Vector2(0.5f, 0f), new Vector2(0f, config.captureButtonHeight + 140f), new Vector2(520f, 56f), Chip, 28f);
         UIFactory.Label(hint, "Text", config.hint, 28, new Color(1f, 1f, 1f, 0.95f));
 
         var back = IconButton(controls, "Back Button", new Vector2(0f, 1f), new Vector2(40f, -70f), CaptureIcons.Back());
@@ -62,7 +62,7 @@ public static class CaptureScreens
 
     private static VideoCaptureButton BuildCaptureButton(Node parent, CaptureScreenConfig config)
     {
-        var node = UIFactory.Rect(parent, "Capture Button", new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(ButtonSize, ButtonSize), new Vector2(0.5f, 0.5f));
+        var node = UIFactory.Rect(parent, "Capture Button", new Vector2(0.5f, 0f), new Vector2(0f, config.captureButtonHeight), new Vector2(ButtonSize, ButtonSize), new Vector2(0.5f, 0.5f));
         // The whole disc catches the touch; the pictures on it do not.
         UIFactory.Image(node, Color.Clear, SpriteFactory.Disc(256), catchesTouches: true);
 

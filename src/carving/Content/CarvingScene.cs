@@ -103,6 +103,7 @@ public static class CarvingScene
         var capture = CarvingCaptureScreen.Build(canvas);
         // The tray belongs to the capture screen: it shows and hides with the capture controls.
         var tray = CustomizationContent.BuildTray(capture.captureUI ?? canvas, parts.Selection);
+        foreach (var marks in tray.Node.Root.GetComponentsInChildren<StyleTileMarks>(includeInactive: true)) marks.customizationsHandler = parts.Customizations;
         var airAnchorUI = AirAnchorPrompt(canvas);
         var screens = CarvingScreens.BuildAll(canvas);
         // Coaching while the session is not tracking, over the prompts; it waits while the loading cover is up.

@@ -22,6 +22,8 @@ public sealed class CustomizationsHandler : Component
     public CustomizationSelectionUI? customizationSelectionUI;
     public CallbackList<CustomizationType, Material?> onMaterialCustomizationInit = new();
     public CallbackList<CustomizationType, Material?> onMaterialCustomizationChange = new();
+    /// <summary>After each change (the style index) or removal (−1) of a kind of customization, for what shows the choice.</summary>
+    public CallbackList<CustomizationType, int> onCustomizationApplied = new();
     public string selectCustomizationAudioID = "";
     public string removeCustomizationAudioID = "";
 
@@ -100,6 +102,7 @@ public sealed class CustomizationsHandler : Component
             onMaterialCustomizationChange.Invoke(customizationType, material.GetCurrentMatSelection());
         if (matchableCustomizationTypeMap.ContainsKey(customizationType))
             thicknessStyleHandler.UpdateThicknessMatchingState(customizationType, true);
+        onCustomizationApplied.Invoke(customizationType, customizationID);
         selectCustomizationAudioData?.PlayAudio();
     }
 
@@ -110,6 +113,7 @@ public sealed class CustomizationsHandler : Component
             onMaterialCustomizationChange.Invoke(customizationType, material.GetDefaultMatSelection());
         if (matchableCustomizationTypeMap.ContainsKey(customizationType))
             thicknessStyleHandler.UpdateThicknessMatchingState(customizationType, false);
+        onCustomizationApplied.Invoke(customizationType, -1);
         removeCustomizationAudioData?.PlayAudio();
     }
 

@@ -6,6 +6,7 @@ namespace Kestrel.Dogs.Content;
 public static class DogAssets
 {
     public const string FadeShader = "Dogs/Fade";
+    public const string CoatShader = "Dogs/Coat";
 
     private static readonly Lazy<int> Registered = new(() => ShaderLibrary.RegisterEmbedded(typeof(DogAssets).Assembly));
 

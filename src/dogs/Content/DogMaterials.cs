@@ -8,10 +8,11 @@ public static class DogMaterials
     /// <summary>The glow at the silhouette half-way through a teleport.</summary>
     public static readonly Color TeleportGlow = new(0.45f, 0.85f, 1f);
 
-    /// <summary>The coat: the body's vertex colours, lit, with a soft sheen.</summary>
+    /// <summary>The coat: the body's vertex colours, lit per vertex, with a soft sheen.</summary>
     public static Material Coat(string dogName)
     {
-        var m = new Material(ShaderNames.Standard) { Name = dogName + " Coat" };
+        DogAssets.Register();
+        var m = new Material(DogAssets.CoatShader) { Name = dogName + " Coat" };
         m.SetFloat("_Glossiness", 0.04f);
         return m;
     }

@@ -44,6 +44,7 @@ public static class DogScene
         public LocalizationManager Localization = null!;
         public DogSceneScreens.Panels Panels = null!;
         public TutorialManager Tutorial = null!;
+        public Discover.DiscoverUI Discover = null!;
     }
 
     public static Handles Assemble(Scene scene, DogSceneParts parts)
@@ -110,6 +111,9 @@ public static class DogScene
             a.midAirManager = h.MidAir;
             a.dogDisplayManager = h.Display;
         });
+
+        // The discover panel: the chosen dog and the product page, from the viewing screen (its top left is free).
+        h.Discover = Discover.DiscoverPanel.Build(canvas, h.Display, [panels.View.Node]);
 
         // Attention and interaction.
         h.InView = panels.View.Node.AddComponent<DogInViewDetector>(d => d.dogDisplayManager = h.Display);

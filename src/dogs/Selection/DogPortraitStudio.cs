@@ -48,6 +48,8 @@ public sealed class DogPortraitStudio : Component
             picture.ReadPixels(target, new PixelRect(0, 0, size, size));
             picture.Apply();
             portrait.dog.dogUIData.dogIcon = new Sprite(picture);
+            // The discover panel shows the same portrait unless content gave the dog a picture of its own.
+            portrait.dog.dogUIData.dogDiscover ??= portrait.dog.dogUIData.dogIcon;
             // Destruction waits for the frame's end; hidden at once, it stays out of the next portraits.
             dog.SetActive(false);
             Destroy(dog);

@@ -26,6 +26,9 @@ public static class MainScene
         /// <summary>Images the main scene tracks while no content says otherwise.</summary>
         public ReferenceImageLibrary? ImageLibrary { get; init; }
 
+        /// <summary>Shows the developer's Load and Unload buttons; a user's run keeps them out of the way.</summary>
+        public bool DeveloperControls { get; init; } = true;
+
         /// <summary>Where the outside services are.</summary>
         public ShellServiceSettings Services { get; init; } = new();
     }
@@ -93,8 +96,12 @@ public static class MainScene
             s.referenceResolution = new Vector2(720, 1560);
             s.matchWidthOrHeight = 0.5f;
         });
-        h.LoadButton = CornerButton(ui, "Load Button", "Load");
-        h.UnloadButton = CornerButton(ui, "Unload Button", "Unload");
+        // The buttons show and hide with loading; their group decides whether they are seen at all.
+        var developer = new Node("Developer Controls", ui);
+        developer.AddComponent<RectTransform>(r => { r.anchorMin = Vector2.Zero; r.anchorMax = Vector2.One; r.sizeDelta = Vector2.Zero; });
+        developer.SetActive(settings.DeveloperControls);
+        h.LoadButton = CornerButton(developer, "Load Button", "Load");
+        h.UnloadButton = CornerButton(developer, "Unload Button", "Unload");
         h.UnloadButton.SetActive(false);
         var cleaner = h.Cleaner;
         var load = h.LoadButton;

@@ -7,7 +7,7 @@ namespace Kestrel.Shell.Experiences;
 /// <summary>
 /// The experiences of this build. On first use it looks at the application's own assemblies
 /// (the "Kestrel.*" libraries beside it) for <see cref="ExperienceAttribute"/>s, so an experience
-/// exists by being built into the application; <see cref="Register"/> adds one by hand (tests).
+/// exists by being built into the application.
 /// </summary>
 public static class ExperienceCatalog
 {
@@ -26,13 +26,6 @@ public static class ExperienceCatalog
     }
 
     public static IReadOnlyCollection<string> Installed => All.Select(e => e.Name).ToArray();
-
-    /// <summary>Adds or replaces an experience under its name.</summary>
-    public static void Register(IExperience experience)
-    {
-        ArgumentNullException.ThrowIfNull(experience);
-        lock (Gate) Experiences()[experience.Name] = experience;
-    }
 
     public static IExperience? Find(string name)
     {
@@ -54,6 +47,13 @@ public static class ExperienceCatalog
             Log.Info($"Experiences: '{name}' is not installed in this build; the \"{ContentSceneName}\" scene will not load");
             return false;
         }
+        return Install(engine, experience, variant);
+    }
+
+    /// <summary>Installs the given experience (or one of its content variants) into the engine as "Content".</summary>
+    public static bool Install(Engine engine, IExperience experience, string? variant = null)
+    {
+        string name = experience.Name;
         Action<Scene> assemble = experience.AssembleContent;
         if (variant is not null)
         {

@@ -9,10 +9,20 @@ public class KestrelAppBrowsers : Component
     public BrowserOptions browserOptions = new();
     public BrowserDisplayOptions options = new BrowserOptions().GenerateDisplayOptions();
 
-    protected override void Start() => UpdateBrowserOptions(browserOptions);
+    private bool _updated;
+
+    // Content that restyled the browser before its first frame (it was added with the content) keeps its style.
+    protected override void Start()
+    {
+        if (!_updated) UpdateBrowserOptions(browserOptions);
+    }
 
     /// <summary>Puts options generated from newOptions in force; <see cref="browserOptions"/> stays as it is.</summary>
-    public void UpdateBrowserOptions(BrowserOptions newOptions) => options = newOptions.GenerateDisplayOptions();
+    public void UpdateBrowserOptions(BrowserOptions newOptions)
+    {
+        options = newOptions.GenerateDisplayOptions();
+        _updated = true;
+    }
 
     public void DisplayURL(string url) => Services.Browser.Open(url, options.Clone());
 }

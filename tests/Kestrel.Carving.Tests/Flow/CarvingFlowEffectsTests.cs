@@ -205,9 +205,15 @@ public class CarvingFlowEffectsTests
                 r.pumpkinUpdate!.hasDrawingChanged = true;
                 return null;
             case "spawn played":
-                r.pumpkinAnimator!.animator!.Enabled = true;
-                r.pumpkinAnimator.animator.Play(Content.Animation.PumpkinAnimationContent.IdleStateName, 0, 0f);
+            {
+                // Another state playing; the player's on/off switch is left as the row forced it.
+                var player = r.pumpkinAnimator!.animator!;
+                bool was = player.Enabled;
+                player.Enabled = true;
+                player.Play(Content.Animation.PumpkinAnimationContent.IdleStateName, 0, 0f);
+                player.Enabled = was;
                 return null;
+            }
             case "anchor at the pumpkin":
                 setup.SetParent(null, worldPositionStays: false);
                 setup.SetLocalPose(new Vector3(0.1f, 0.35f, 1.2f), MathX.Euler(0, 40, 0));

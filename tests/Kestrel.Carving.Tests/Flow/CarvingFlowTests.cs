@@ -136,4 +136,45 @@ public class CarvingFlowTests
         f.Host.StepFrames(3);
         Assert.Contains(f.Host.LogSink.Lines, l => l.EndsWith("OnDestroy"));
     }
+
+    [Fact]
+    public void A_second_flow_removes_itself_and_one_without_references_says_so()
+    {
+        using var f = new CarvingFlowFixture();
+        var second = new Node("Second Flow").AddComponent<AppStateManager>();
+        f.Host.Step();
+        Assert.False(second.Node.IsAlive);
+        Assert.Same(f.Flow, AppStateManager.instance);
+
+        Assert.NotNull(f.Host.Scenes.UnloadSceneAsync("Content"));
+        f.Host.StepFrames(3);
+        var bare = new Node("Bare Flow").AddComponent<AppStateManager>();
+        f.Host.Step();
+        Assert.Same(bare, AppStateManager.instance);
+        Assert.Contains(f.Host.LogSink.Errors, e => e.EndsWith("AppStateManager::ERROR: No appBehaviourReferences"));
+        Assert.Empty(bare.appBehaviorMap); // nothing to run: no state is entered
+    }
+
+    [Fact]
+    public void Lists_given_in_content_data_are_kept_on_creation()
+    {
+        using var f = new CarvingFlowFixture();
+        var delayed = new List<AppState>();
+        var given = new OnDelayEnd();
+        given.AddListener(delayed.Add);
+        var unloads = new Platform.CallbackList();
+        int unloaded = 0;
+        unloads.AddListener(() => unloaded++);
+        var node = new Node("Companions");
+        var utility = node.AddComponent<StateUtility>(u => u.onDelayEnd = given);
+        var handler = node.AddComponent<SceneHandler>(h => h.onSceneUnload = unloads);
+        Assert.Same(given, utility.onDelayEnd);
+        utility.Delay(AppState.Scan, 0.1f);
+        f.Host.StepSeconds(0.2);
+        Assert.Equal([AppState.Scan], delayed);
+        Node.Destroy(node);
+        f.Host.Step();
+        Assert.Equal(1, unloaded);
+        Assert.Same(unloads, handler.onSceneUnload);
+    }
 }

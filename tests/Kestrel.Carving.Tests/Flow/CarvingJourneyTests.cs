@@ -211,6 +211,29 @@ public class CarvingJourneyTests
     }
 
     [Fact]
+    public void The_tray_marks_the_chosen_style_and_goes_back_to_none_when_anchoring_strips_the_pumpkin()
+    {
+        using var f = At(AppState.RearCapture);
+        var r = f.Refs;
+        f.Flow.appBehaviorMap[AppState.RearCapture].OnTransit(true);
+        f.Host.Step();
+        var head = r.capturePhaseUI!.Node.GetComponentsInChildren<StyleTileMarks>(includeInactive: true)
+            .Single(m => m.customizationType == CustomizationType.HeadAccessory);
+        head.Node.SetActive(true);
+        f.Host.Step();
+        Assert.True(head.marks[0].ActiveSelf); // "None" until something is chosen
+
+        r.customizationsHandler!.ChangeCustomization(CustomizationType.HeadAccessory, 1);
+        Assert.Equal([false, false, true], head.marks.Take(3).Select(m => m.ActiveSelf));
+        r.customizationsHandler.ChangeCustomization(CustomizationType.BodyAccessory, 0); // another kind: no change here
+        Assert.Equal(2, head.markedTile);
+
+        f.Flow.appBehaviorMap[AppState.ImageAnchor].OnTransit(true);
+        Assert.Equal(0, head.markedTile);
+        Assert.Single(head.marks, m => m.ActiveSelf);
+    }
+
+    [Fact]
     public void The_drag_gives_multi_touch_back_when_the_pumpkin_goes()
     {
         using var f = new CarvingFlowFixture();

@@ -79,4 +79,67 @@ public sealed class DrawingPresenceTests : IDisposable
         Assert.Equal(0.6f, DrawingPresence.LuminanceSpread(px), 2);
         Assert.Equal(0f, DrawingPresence.LuminanceSpread([]));
     }
+
+    /// <summary>A filtered 20 × 20 block: light paper with the given dark pixels.</summary>
+    private static Color[] Block(Func<int, int, bool> dark)
+    {
+        var px = new Color[20 * 20];
+        for (int y = 0; y < 20; y++)
+            for (int x = 0; x < 20; x++)
+                px[y * 20 + x] = dark(x, y) ? Grey(0f) : Grey(0.5f);
+        return px;
+    }
+
+    public static TheoryData<string, bool> Strokes => new()
+    {
+        // Three pixels wide: the middle line has strokes on all four sides.
+        { "vertical 3", true },
+        { "horizontal 3", true },
+        // Two pixels wide: every stroke pixel has paper on one side, so nothing is inside a stroke.
+        { "vertical 2", false },
+        { "horizontal 2", false },
+        // Along the block's edge: edge pixels never count as inside.
+        { "left edge 3", false },
+        { "bottom edge 3", false },
+        // More than the largest share of the block is dark: a shadow, not a drawing.
+        { "mostly dark", false },
+        { "one pixel", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Strokes))]
+    public void A_stroke_counts_when_enough_of_it_lies_inside_it(string pattern, bool expected)
+    {
+        Func<int, int, bool> dark = pattern switch
+        {
+            "vertical 3" => (x, _) => x is >= 8 and <= 10,
+            "horizontal 3" => (_, y) => y is >= 8 and <= 10,
+            "vertical 2" => (x, _) => x is >= 8 and <= 9,
+            "horizontal 2" => (_, y) => y is >= 8 and <= 9,
+            "left edge 3" => (x, y) => x == 0 || (x is 1 && y % 2 == 0),
+            "bottom edge 3" => (x, y) => y == 0 || (y is 1 && x % 2 == 0),
+            "mostly dark" => (x, y) => x + y > 12,
+            _ => (x, y) => x == 10 && y == 10,
+        };
+        Assert.Equal(expected, DrawingPresence.HasStrokes(1f, Block(dark), 20, 20));
+    }
+
+    [Fact]
+    public void The_limits_of_a_drawing_hold_at_their_edges()
+    {
+        var stroke = Block((x, _) => x is >= 8 and <= 10);
+        Assert.True(DrawingPresence.HasStrokes(DrawingPresence.MinLuminanceSpread, stroke, 20, 20));
+        Assert.False(DrawingPresence.HasStrokes(DrawingPresence.MinLuminanceSpread - 0.01f, stroke, 20, 20));
+        // A block too small to hold a stroke inside it, or shorter than its size says.
+        Assert.False(DrawingPresence.HasStrokes(1f, stroke, 2, 200));
+        Assert.False(DrawingPresence.HasStrokes(1f, stroke, 20, 21));
+        Assert.False(DrawingPresence.HasStrokes(1f, Block((x, y) => x <= 2 && y <= 2).Take(9).ToArray(), 3, 3));
+        // All but no contrast after the filters: nothing to tell strokes from paper.
+        var flat = Enumerable.Repeat(Grey(0.5f), 400).ToArray();
+        flat[210] = Grey(0.47f);
+        Assert.False(DrawingPresence.HasStrokes(1f, flat, 20, 20));
+        // Exactly the largest share: 240 of 400 pixels in solid bands still counts.
+        Assert.True(DrawingPresence.HasStrokes(1f, Block((_, y) => y is >= 1 and <= 12), 20, 20));
+        Assert.False(DrawingPresence.HasStrokes(1f, Block((_, y) => y is >= 1 and <= 13), 20, 20));
+    }
 }

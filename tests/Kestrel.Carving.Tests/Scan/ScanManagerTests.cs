@@ -81,6 +81,26 @@ public sealed class ScanManagerTests : IDisposable
         Assert.Null(_rig.Scan.rescanFrom);
     }
 
+    [Theory]
+    [InlineData(0.0295f, 0f, false)]
+    [InlineData(0.0305f, 0f, true)]
+    [InlineData(0f, 3.9f, false)]
+    [InlineData(0f, 4.1f, true)]
+    public void The_hold_after_scan_again_opens_from_a_three_centimetre_move_or_a_four_degree_turn(float move, float turn, bool opens)
+    {
+        _rig.Scan.drawingChanged = () => false;
+        _rig.Host.Step();
+        _rig.Tracker.Find();
+        _rig.LookDownFrom(0.56f);
+        _rig.Scan.WaitForChangeBeforeScanning();
+        _rig.Host.Step();
+        _rig.Camera.Node.Position += new System.Numerics.Vector3(move, 0, 0);
+        _rig.Camera.Node.Rotation *= Kestrel.Platform.Mathematics.MathX.Euler(0, turn, 0);
+        _rig.Host.StepFrames(3);
+        Assert.Equal(opens, _rig.Scan.rescanFrom is null);
+        Assert.Equal(opens ? ScanStep.captureDrawing : ScanStep.captureConstraints, _rig.Sequence.SelectedStep);
+    }
+
     [Fact]
     public void Losing_the_box_returns_to_scanning_and_detaches_the_markers()
     {

@@ -157,4 +157,70 @@ public sealed class TextureManipulatorTests : IDisposable
         var manipulator = new TextureManipulator(null, new Node("Plane far away") { Position = new Vector3(50, 0, 0) }, []);
         Assert.Null(manipulator.GetProcessedTexture(picture)); // nothing cut: no pattern, the last one is left as it was
     }
+
+    /// <summary>The test camera looking straight down at a mask plane; the manipulator cuts by the plane's screen rectangle.</summary>
+    private static (TextureManipulator manipulator, Rect rect) OverPlane(Texture2D? mask = null)
+    {
+        var camera = new Node("AR Camera") { Tag = Camera.MainCameraTag, Position = new Vector3(0, 1, 0), Rotation = MathX.LookRotation(-Vector3.UnitY, Vector3.UnitZ) };
+        camera.AddComponent<Camera>();
+        var plane = new Node("Mask plane") { LocalScale = new Vector3(0.018f, 1, 0.024f) };
+        var manipulator = new TextureManipulator(mask is null ? null : new FixedSource(mask), plane, []);
+        return (manipulator, new WorldToScreenConvertor(plane).GetRect());
+    }
+
+    [Fact]
+    public void The_drawing_signature_is_an_eight_by_eight_map_of_the_cut_out_s_brightness()
+    {
+        var (manipulator, rect) = OverPlane();
+        // Black left of the drawing area's middle, white right of it.
+        var picture = new Texture2D(400, 300);
+        int middle = (int)MathF.Floor(rect.x) + (int)MathF.Floor(rect.width) / 2;
+        for (int y = 0; y < 300; y++)
+            for (int x = 0; x < 400; x++)
+                picture.SetPixel32(x, y, x < middle ? new Color32(0, 0, 0, 255) : new Color32(255, 255, 255, 255));
+        var signature = manipulator.DrawingSignature(picture)!;
+        Assert.Equal(64, signature.Length);
+        for (int row = 0; row < 8; row++)
+        {
+            for (int col = 0; col < 3; col++) Assert.True(signature[row * 8 + col] < 0.01f, $"cell {row},{col}: {signature[row * 8 + col]}");
+            for (int col = 5; col < 8; col++) Assert.True(signature[row * 8 + col] > 0.99f, $"cell {row},{col}: {signature[row * 8 + col]}");
+        }
+        // Off the picture: no signature.
+        Assert.Null(new TextureManipulator(null, new Node("Far") { Position = new Vector3(50, 0, 0) }, []).DrawingSignature(picture));
+    }
+
+    [Fact]
+    public void A_cut_out_inside_the_picture_is_quiet_and_a_smaller_mask_limits_it()
+    {
+        var picture = Gradient(64, 48);
+        var block = TextureManipulator.CutOut(picture, new Rect(10, 5, 20, 30), null)!;
+        Assert.Equal(new Vector2(20, 30), block.Size);
+        Assert.Empty(_host.LogSink.Errors);
+
+        // The mask is the picture's size in use; a smaller one is as far as the cut can go.
+        var mask = new Texture2D(25, 20);
+        mask.Fill(new Color32(255, 255, 255, 255));
+        block = TextureManipulator.CutOut(picture, new Rect(10, 5, 20, 30), mask)!;
+        Assert.Equal(new Vector2(15, 15), block.Size);
+        Assert.Single(_host.LogSink.Errors, e => e.Contains("cut to fit"));
+
+        Assert.Null(TextureManipulator.CutOut(picture, new Rect(-30, 5, 20, 10), null));
+        Assert.Null(TextureManipulator.CutOut(picture, new Rect(10, 60, 20, 10), null));
+        Assert.Equal(2, _host.LogSink.Errors.Count(e => e.Contains("nothing of the drawing area is on the picture")));
+    }
+
+    [Fact]
+    public void A_pattern_of_the_same_layout_is_rewritten_clean_even_after_someone_drew_on_it()
+    {
+        var manipulator = new TextureManipulator(null, null, []);
+        var block = new ColorsRect(Enumerable.Repeat(Color.Green, 10 * 4).ToArray(), new Vector2(10, 4));
+        var result = manipulator.GetPaddedTexture(block);
+        Assert.False(result.IsDirty);
+        result.SetPixel32(0, 0, new Color32(255, 0, 0, 255)); // in the padding
+        result.Apply();
+        Assert.Same(result, manipulator.GetPaddedTexture(block));
+        Assert.Equal(new Color32(0, 0, 0, 0), result.GetPixel32(0, 0));
+        Assert.Equal(new Color32(0, 255, 0, 255), result.GetPixel32(10, 2));
+        Assert.False(result.IsDirty);
+    }
 }

@@ -73,6 +73,30 @@ public class PumpkinInputTests
     }
 
     [Fact]
+    public void A_drag_whose_plane_lies_behind_the_camera_leaves_the_pumpkin_in_place()
+    {
+        // The phone looks up at a pumpkin held above it; dragging down to the bottom of the
+        // screen points the ray below the pumpkin's plane, which it could only meet behind the camera.
+        Node pumpkin = null!;
+        TrackingOffsetMotionController drag = null!;
+        var above = new Vector3(0, 0.95f, 1.0f);
+        using var rig = new CarvingRig(root =>
+        {
+            pumpkin = new Node("Pumpkin Setup", root) { LocalPosition = above };
+            pumpkin.AddComponent<SphereCollider>(c => c.radius = 0.1f);
+            drag = pumpkin.AddComponent<TrackingOffsetMotionController>();
+        }, beforeLoad: r => r.Device.CameraPose = new Pose(new Vector3(0, 0.6f, 0), MathX.Euler(-20f, 0f, 0f)));
+        var press = ScreenOf(rig, above);
+        rig.PointerTo(press, true);
+        Assert.True(drag.dragged);
+        var low = new Vector2(press.X, 5f);
+        Assert.True(rig.Camera.ScreenPointToRay(low).Direction.Y < 0f); // the ray points below the horizon
+        rig.PointerTo(low, true);
+        rig.Host.StepFrames(2);
+        Assert.Equal(above, pumpkin.Position);
+    }
+
+    [Fact]
     public void Disabling_the_drag_switches_the_collider_off_so_the_pumpkin_cannot_be_picked()
     {
         var (rig, pumpkin, drag, _, _) = Setup();

@@ -80,10 +80,9 @@ public sealed class DogSceneTests : IDisposable
         Assert.True(Dogs.Images.Enabled);
         Assert.False(Dogs.Floor.Enabled);
         Assert.Null(Dogs.Display.selectedDog);
-        // The main scene's own services (analytics on the headless network) may complain; the dog content may not.
-        string[] dogLines = ["ApplicationStateManager::", "DogDisplayManager::", "LocalizationManager::", "CameraMode::", "Unable to find mode",
-            "There is an active transition", "Trying to remove anchors", "CallbackList::", "FrameTask::", "SceneManager::"];
-        var unexpected = _host.LogSink.Errors.Where(e => dogLines.Any(d => e.StartsWith(d, StringComparison.Ordinal))).ToList();
-        Assert.True(unexpected.Count == 0, string.Join("\n", unexpected));
+        // The main scene's default-model fetch has no endpoint in this test and fails with its one line.
+        const string NoDefaultModel = "HTTP/1.1 404 Not Found";
+        Assert.Equal(_host.Network.Requests.Count(r => r.Url == "NopeAndroid/static_model"), _host.LogSink.Errors.Count(e => e == NoDefaultModel));
+        Assert.DoesNotContain(_host.LogSink.Errors, e => !e.StartsWith("---Changing camera facing direction", StringComparison.Ordinal) && e != NoDefaultModel);
     }
 }

@@ -26,7 +26,7 @@ public class CarvingPlaythroughTests
         var scriptFile = Path.Combine(dir, "play.json");
         File.WriteAllText(scriptFile, script);
 
-        var run = KestrelProcess.Run(TimeSpan.FromMinutes(4), "carving", "--script", scriptFile, "--data-dir", dir);
+        var run = KestrelProcess.Run(TimeSpan.FromMinutes(4), "carving", "--dev", "--script", scriptFile, "--data-dir", dir);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}\n{run.Output}");
 
         var states = run.Lines.Where(l => l.StartsWith("New State: ", StringComparison.Ordinal)).Select(l => l["New State: ".Length..].Trim()).ToList();

@@ -10,3 +10,13 @@ public sealed class DisplayTheoryAttribute : TheoryAttribute
         if (!VirtualDisplay.Available) Skip = DisplayFactAttribute.NoDisplay;
     }
 }
+
+/// <summary>A table of cases that record videos: needs a display and ffmpeg with ffprobe.</summary>
+public sealed class VideoTheoryAttribute : TheoryAttribute
+{
+    public VideoTheoryAttribute()
+    {
+        if (!VirtualDisplay.Available) Skip = DisplayFactAttribute.NoDisplay;
+        else if (!Kestrel.TestKit.MediaProbe.ToolsAvailable) Skip = Kestrel.TestKit.MediaProbe.ToolsMissing;
+    }
+}

@@ -6,20 +6,22 @@ using StbImageSharp;
 namespace Kestrel.Integration.Tests.Faults;
 
 /// <summary>
-/// A short soak: three cycles of the carving experience in the real app. Memory is reported, not
+/// A short soak: three cycles of each experience in the real app. Memory is reported, not
 /// judged here (a three-minute run on a shared machine says little about it; the 30-minute run
 /// in the README does).
 /// </summary>
 [Collection(DisplayCollection.Name)]
 public class SoakTests
 {
-    [VideoFact]
-    public void Three_cycles_run_through_every_file_decodes_and_no_encoder_is_left()
+    [VideoTheory]
+    [InlineData("carving", 9, 9)]
+    [InlineData("dogs", 6, 6)]
+    public void Three_cycles_run_through_every_file_decodes_and_no_encoder_is_left(string experience, int photos, int videos)
     {
         Assert.True(VirtualDisplay.Ensure(), DisplayFactAttribute.NoDisplay);
         var dir = FaultRun.TempDir("soak");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "kestrel.dll"), "soak", "--cycles", "3", "--out", dir, "--no-memory-check" })
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "kestrel.dll"), "soak", experience, "--cycles", "3", "--out", dir, "--no-memory-check" })
             start.ArgumentList.Add(a);
         using var soak = Process.Start(start)!;
         var output = soak.StandardOutput.ReadToEndAsync();
@@ -33,15 +35,18 @@ public class SoakTests
         string report = output.Result;
         Console.WriteLine(report);
         Assert.True(soak.ExitCode == 0, $"exit {soak.ExitCode}\n{errors.Result}\n{report}");
-        Assert.Contains("[pass] every photo and video was saved: 9 photos (expected 9), 9 videos (expected 9)", report);
-        Assert.Contains("[pass] every file decodes without an error: 18 files decoded", report);
-        Assert.Contains("[pass] no ffmpeg outlived the app: 9 encoders seen, none left", report);
+        Assert.Contains($"[pass] every photo and video was saved: {photos} photos (expected {photos}), {videos} videos (expected {videos})", report);
+        Assert.Contains($"[pass] every file decodes without an error: {photos + videos} files decoded", report);
+        Assert.Contains($"[pass] no ffmpeg outlived the app: {videos} encoders seen, none left", report);
+        Assert.Equal(3, Directory.GetFiles(Path.Combine(dir, "screens"), "cycle-end-*.png").Length);
         Assert.Contains("[pass] no error lines in its log", report);
 
         var samples = File.ReadAllLines(Path.Combine(dir, "samples.csv"));
         Assert.Equal("seconds,rss_mb,threads,open_files,encoders", samples[0]);
         Assert.True(samples.Length > 3, $"{samples.Length - 1} samples");
-        Assert.All(samples.Skip(1), l => Assert.True(double.Parse(l.Split(',')[1], System.Globalization.CultureInfo.InvariantCulture) > 10, l));
+        var rss = samples.Skip(1).Select(l => double.Parse(l.Split(',')[1], System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        // The running app holds a window, the engine and the scene: far more than the process at its start.
+        Assert.True(rss.Max() > 100, $"highest RSS {rss.Max()} MB");
         var plot = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(dir, "plot.png")), ColorComponents.RedGreenBlue);
         Assert.True(plot.Width >= 800 && plot.Height >= 600);
     }

@@ -53,22 +53,23 @@ public sealed class ScreenshotTests(DisplayFixture display)
         new Node("Camera", stage).AddComponent<Camera>(c => c.clearColor = new Color(0.2f, 0.3f, 0.3f));
         var canvas = UIFactory.Canvas("Canvas", parent: stage);
         var ui = CarvingCaptureScreen.Build(canvas);
+        int y = (int)CarvingCaptureScreen.Config.captureButtonHeight;
         ui.SetVisibility(true);
         host.RunFrame(0.1);
         var idle = Shoot(host, "capture-idle.png");
-        Assert.True(At(idle, 360, 190).r > 240, "the button face is white");
+        Assert.True(At(idle, 360, y).r > 240, "the button face is white");
 
         var button = ui.Node.GetComponentInChildren<VideoCaptureButton>()!;
         button.OnPointerDown(new PointerEventData(0));
         for (int i = 0; i < 40; i++) host.RunFrame(0.1);
         Assert.True(ui.isRecording);
         var held = Shoot(host, "capture-hold.png");
-        var ringUpperRight = At(held, 360 + 67, 190 + 67);
-        var ringLowerLeft = At(held, 360 - 67, 190 - 67);
+        var ringUpperRight = At(held, 360 + 67, y + 67);
+        var ringLowerLeft = At(held, 360 - 67, y - 67);
         Assert.True(ringUpperRight.r > 180 && ringUpperRight.b < 110, $"the countdown ring has passed the upper right, got {ringUpperRight}");
         Assert.True(ringLowerLeft.b > 110, $"the countdown ring has not reached the lower left, got {ringLowerLeft}");
         // A partly filled ring is still a ring: the corner of its square stays clear.
-        var corner = At(held, 452, 282);
+        var corner = At(held, 452, y + 92);
         Assert.True(corner.r < 90, $"the filled ring leaves its square's corner clear, got {corner}");
         button.OnPointerUp(new PointerEventData(0));
         host.RunFrame(0.1);

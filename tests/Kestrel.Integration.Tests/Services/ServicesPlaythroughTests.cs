@@ -222,4 +222,43 @@ public sealed class ServicesPlaythroughTests : IDisposable
         Assert.Single(first.Lines, l => l.StartsWith("Deep Link Event. URL= kestrel://dogs?x=1", StringComparison.Ordinal));
         Assert.NotNull(CultureInfo.InvariantCulture);
     }
+
+    [DisplayFact]
+    public void The_discover_panel_opens_the_product_page_in_the_in_app_browser()
+    {
+        using var server = new ServerProcess(ServerData);
+        var panelShot = Path.Combine(_dir, "discover-panel.png");
+        var browserShot = Path.Combine(_dir, "discover-browser.png");
+        // The dog playthrough's way to a dog on the box, then the discover panel and its button.
+        var script = Script("discover.json", "[" + """{"do": "waitLog", "contains": "LocalizationManager: showing", "timeout": 20}, {"do": "wait", "seconds": 1.0}, {"do": "move", "by": [0.25, 0, 0], "seconds": 1.0}, {"do": "move", "by": [-0.25, 0, 0], "seconds": 1.0}, {"do": "waitState", "state": "tutorial", "timeout": 20}, {"do": "wait", "seconds": 0.8}, {"do": "screenshot", "file": "SHOTS/01-tutorial-1.png"}, {"do": "tapNode", "name": "Tutorial Button"}, {"do": "wait", "seconds": 0.8}, {"do": "screenshot", "file": "SHOTS/02-tutorial-2.png"}, {"do": "tapNode", "name": "Tutorial Button"}, {"do": "wait", "seconds": 0.8}, {"do": "screenshot", "file": "SHOTS/03-tutorial-3.png"}, {"do": "tapNode", "name": "Tutorial Button"}, {"do": "waitState", "state": "scanning", "timeout": 5}, {"do": "wait", "seconds": 0.8}, {"do": "screenshot", "file": "SHOTS/04-scanning.png"}, {"do": "waitState", "state": "selecting", "timeout": 20}, {"do": "wait", "seconds": 1.0}, {"do": "screenshot", "file": "SHOTS/05-grid.png"}, {"do": "move", "by": [0, -0.2, 0.55], "seconds": 1.0}, {"do": "wait", "seconds": 0.3}, {"do": "tapNode", "name": "Dog Barkley"}, {"do": "waitState", "state": "viewing", "timeout": 5}""" + $$"""
+            ,
+             {"do":"wait","seconds":1.0},
+             {"do":"tapNode","name":"Discover Button"},
+             {"do":"wait","seconds":1.0},
+             {"do":"screenshot","file":{{JsonSerializer.Serialize(panelShot)}}},
+             {"do":"tapNode","name":"Watch Barkley Button"},
+             {"do":"waitLog","contains":"InAppBrowser: showing","timeout":30},
+             {"do":"wait","seconds":1.0},
+             {"do":"screenshot","file":{{JsonSerializer.Serialize(browserShot)}}},
+             {"do":"tapNode","name":"Browser Done Button"},
+             {"do":"waitLog","contains":"InAppBrowser: closed","timeout":10}
+            ]
+            """);
+        var (exit, output) = LiveKestrel.Run(Runtime, "dogs", "--settings", Settings(server), "--data-dir", AppData, "--script", script);
+        Assert.True(exit == 0, output);
+        Assert.Contains($"InAppBrowser: opening {server.BaseUrl}/barkley", output);
+        Assert.Matches(@"InAppBrowser: showing .*/barkley \(\d+ blocks, [1-9]\d* images\)", output);
+
+        // The browser covers the phone: its white page and the orange title bar of the dog content.
+        var image = ImageResult.FromMemory(File.ReadAllBytes(browserShot), ColorComponents.RedGreenBlue);
+        int white = 0, bar = 0;
+        for (int i = 0; i < image.Data.Length; i += 3)
+        {
+            int r = image.Data[i], g = image.Data[i + 1], b = image.Data[i + 2];
+            if (r > 245 && g > 245 && b > 245) white++;
+            if (i / 3 < image.Width * 60 && r > 220 && g is > 90 and < 150 && b < 70) bar++;
+        }
+        Assert.True(white > image.Width * image.Height / 5, $"only {white} white pixels");
+        Assert.True(bar > image.Width * 20, $"only {bar} pixels of the orange title bar");
+    }
 }

@@ -175,4 +175,45 @@ public class AnalyticsTests
         Assert.Equal("Testing on Macbook", evt.Attributes["test"]);
         Assert.Equal(1, evt.Metrics["test"]);
     }
+
+    [Fact]
+    public void The_fixed_attributes_carry_the_run_identity_and_a_fixed_key_is_refused_as_a_metric_too()
+    {
+        using var run = new Run();
+        run.Host.StepSeconds(1.05);
+        var evt = run.Beaconer.CreateEvent("x", new Dictionary<string, string>(), new Dictionary<string, double>())!;
+        Assert.Equal((run.Install.Value, run.Language.Value, run.Platform.Value, run.Session.Value),
+            (evt.Attributes["installID"], evt.Attributes["language"], evt.Attributes["platform"], evt.Attributes["sessionID"]));
+        Assert.Equal(("Kestrel", run.Host.SystemInfo.AppVersion, "x"), (evt.AppTitle, evt.AppVersionCode, evt.EventType));
+        Assert.Null(run.Beaconer.CreateEvent("x", new Dictionary<string, string>(), new Dictionary<string, double> { ["installID"] = 1 }));
+        Assert.Null(run.Beaconer.CreateEvent("x", new Dictionary<string, string>(), new Dictionary<string, double> { ["secondsSinceStartup"] = 1 }));
+    }
+
+    [Fact]
+    public void A_failing_service_is_reported_once_until_it_accepts_again_and_a_destroyed_client_stops_listening()
+    {
+        using var run = new Run();
+        run.Host.Analytics.Failing = true;
+        run.Host.StepSeconds(1.05);
+        for (int i = 0; i < 3; i++)
+        {
+            run.Beaconer.AddDataEvent(Data("tap" + i));
+            run.Host.StepSeconds(1);
+        }
+        Assert.Single(run.Host.LogSink.Errors, e => e.StartsWith("Beaconer::SubmitRequest:ERROR: the network is down", StringComparison.Ordinal));
+        run.Host.Analytics.Failing = false;
+        run.Beaconer.AddDataEvent(Data("back"));
+        run.Host.StepSeconds(1);
+        Assert.Contains("Beaconer: the analytics service accepts requests again", run.Host.LogSink.Lines);
+        Assert.Single(run.Requests);
+
+        EngineObject.Destroy(run.Beaconer.Node);
+        run.Host.Step();
+        run.Relay.AddDataEvent(Data("after"));
+        ApplicationFocus.For(run.Host.Engine).Report(true);
+        ApplicationFocus.For(run.Host.Engine).Report(false);
+        run.Host.StepSeconds(2);
+        Assert.Single(run.Requests);
+        Assert.DoesNotContain(run.Host.LogSink.Errors, e => e.Contains("Beaconer", StringComparison.Ordinal) && e.Contains("after", StringComparison.Ordinal));
+    }
 }

@@ -95,4 +95,31 @@ public class BundleFormatTests
         Assert.Contains("5 entries, more than 4", Assert.Throws<BundleException>(() => BundleArchive.Open(zip, new BundleLimits { MaxEntries = 4 })).Message);
         Assert.Equal(5, BundleArchive.Open(zip, BundleLimits.Default).Paths.Count);
     }
+
+    [Theory]
+    [InlineData("a/./b.json")]
+    [InlineData("a//b.json")]
+    [InlineData(".")]
+    [InlineData("a/\u0001.json")]
+    public void Entry_names_with_empty_dot_or_control_parts_are_refused(string name)
+    {
+        var zip = BundleFiles.Pack([new(name.Replace("\\u0001", "\u0001"), [1])]);
+        Assert.Throws<BundleException>(() => BundleArchive.Open(zip, BundleLimits.Default));
+    }
+
+    [Fact]
+    public void Limits_are_inclusive_and_folder_entries_hold_nothing()
+    {
+        var name = new string('n', 255) + ".bin";
+        var zip = BundleFiles.Pack([new("folder/", []), new(name, new byte[100]), new("b.bin", new byte[100])]);
+        var exact = new BundleLimits { MaxArchiveBytes = zip.Length, MaxEntries = 3, MaxEntryBytes = 100, MaxTotalBytes = 200 };
+        var archive = BundleArchive.Open(zip, exact);
+        Assert.Equal([name, "b.bin"], archive.Paths.Order(StringComparer.Ordinal).Reverse());
+        Assert.Equal(100, archive.Read("b.bin").Length);
+        Assert.Throws<BundleException>(() => BundleArchive.Open(zip, exact with { MaxArchiveBytes = zip.Length - 1 }));
+        Assert.Throws<BundleException>(() => BundleArchive.Open(zip, exact with { MaxEntries = 2 }));
+        Assert.Throws<BundleException>(() => BundleArchive.Open(zip, exact with { MaxEntryBytes = 99 }));
+        Assert.Throws<BundleException>(() => BundleArchive.Open(zip, exact with { MaxTotalBytes = 199 }));
+        Assert.Throws<BundleException>(() => BundleArchive.Open(BundleFiles.Pack([new(new string('n', 261), [1])]), BundleLimits.Default));
+    }
 }

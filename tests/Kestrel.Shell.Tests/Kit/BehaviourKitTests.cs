@@ -305,4 +305,57 @@ public class BehaviourKitTests
         Assert.Equal(new Vector3(1.24f, 2, -3.06f), node.Position);
         Assert.Contains("Setting Position: (1.2, 2.0, -3.1) for Spot", host.LogSink.Lines);
     }
+
+    [Theory]
+    [InlineData(2f, ARPlayer.Tests.greaterThan, 1f, true)]
+    [InlineData(1f, ARPlayer.Tests.greaterThan, 1f, false)]
+    [InlineData(1f, ARPlayer.Tests.greaterThanEqual, 1f, true)]
+    [InlineData(0.5f, ARPlayer.Tests.greaterThanEqual, 1f, false)]
+    [InlineData(1f, ARPlayer.Tests.equal, 1f, true)]
+    [InlineData(1f, ARPlayer.Tests.equal, 1.0001f, false)]
+    [InlineData(1f, ARPlayer.Tests.notEqual, 1.0001f, true)]
+    [InlineData(1f, ARPlayer.Tests.notEqual, 1f, false)]
+    [InlineData(1f, ARPlayer.Tests.lessThanEqual, 1f, true)]
+    [InlineData(2f, ARPlayer.Tests.lessThanEqual, 1f, false)]
+    [InlineData(0.5f, ARPlayer.Tests.lessThan, 1f, true)]
+    [InlineData(1f, ARPlayer.Tests.lessThan, 1f, false)]
+    [InlineData(1f, (ARPlayer.Tests)42, 1f, false)]
+    public void If_emitter_compares_exactly(float a, ARPlayer.Tests test, float b, bool holds) => Assert.Equal(holds, IfEmitter.Holds(a, test, b));
+
+    [Fact]
+    public void Event_emitter_emits_by_index_with_a_log_line_all_in_order_and_refuses_a_missing_index()
+    {
+        var events = Enumerable.Range(0, 3).Select(i => new ARPlayerEvent { Name = "E" + i }).ToList();
+        var heard = new List<string>();
+        var (host, node) = Scene(1 / 60.0, _ =>
+        {
+            foreach (var evt in events) Listen(evt).Response.AddListener(() => heard.Add(evt.Name));
+        });
+        using var __ = host;
+        var emitter = node.AddComponent<EventEmitter>(x => x.events = [.. events]);
+        emitter.EmitEventAtIndex(2);
+        Assert.Equal(["E2"], heard);
+        Assert.Contains("Emitting event: E2", host.LogSink.Lines);
+        emitter.EmitEventAtIndex(3);
+        emitter.EmitEventAtIndex(-1);
+        Assert.Equal(2, host.LogSink.Errors.Count);
+        heard.Clear();
+        emitter.EmitAllEvents();
+        Assert.Equal(["E0", "E1", "E2"], heard);
+        emitter.EmitEvent(events[1]);
+        Assert.Equal("E1", heard[^1]);
+        emitter.innerIndex = 7;
+        heard.Clear();
+        emitter.EmitCurrentEvent();
+        Assert.Equal(["E0"], heard);
+        Assert.Equal(1, emitter.innerIndex);
+    }
+
+    [Theory]
+    [InlineData(0.75f, 0.5f, 1f, 0.5f)]
+    [InlineData(0.5f, 0.5f, 1f, 0f)]
+    [InlineData(1f, 0.5f, 1f, 1f)]
+    [InlineData(0.3f, 0.2f, 0.2f, 1000f)]
+    public void Map_range_places_t_between_its_two_ends(float t, float zero, float one, float expected) =>
+        Assert.Equal(expected, LerpFromFloatVar.mapRange(t, zero, one), 2);
 }

@@ -62,6 +62,11 @@ public static class CustomizationContent
         {
             var (type, name, label, styles) = tabs[t];
             var panel = BuildPanel(panels, $"{name}Panel", selection, styles);
+            panel.Node.AddComponent<StyleTileMarks>(m =>
+            {
+                m.customizationType = type;
+                m.marks = panel.panelContent!.Children.Select(tile => tile.Find("Selected")!).ToArray();
+            });
             made[type] = BuildTab(tabsNode, $"{name}Tab", label, type, panel, t, tabWidth);
         }
 
@@ -172,6 +177,15 @@ public static class CustomizationContent
     {
         var node = UIFactory.Rect(content, name, new Vector2(0f, 1f), Vector2.Zero, new Vector2(210, 230), new Vector2(0f, 1f));
         var button = UIFactory.Button(node, TrayStyle.Card, sprite: SpriteFactory.RoundedRect(96, 96, 26));
+        // The chosen tile wears an accent frame and a badge.
+        var selected = UIFactory.Stretch(node, "Selected", -4f);
+        UIFactory.Image(selected, TrayStyle.Accent, SpriteFactory.RoundedRect(96, 96, 28));
+        UIFactory.Image(UIFactory.Stretch(selected, "Inside", 6f), TrayStyle.Card, SpriteFactory.RoundedRect(96, 96, 24));
+        var tick = UIFactory.Rect(selected, "Tick", new Vector2(1f, 1f), new Vector2(-8, -8), new Vector2(44, 44), new Vector2(1f, 1f));
+        UIFactory.Image(tick, TrayStyle.Accent, SpriteFactory.Disc(64));
+        var dot = UIFactory.Rect(tick, "Mark", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(18, 18));
+        UIFactory.Image(dot, Color.White, SpriteFactory.Disc(32));
+        selected.SetActive(false);
         var icon = UIFactory.Rect(node, "Swatch", new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(130, 130), new Vector2(0.5f, 1f));
         if (swatch is { } c)
         {

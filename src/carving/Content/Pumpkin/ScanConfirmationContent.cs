@@ -35,10 +35,10 @@ public static class ScanConfirmationContent
         UIFactory.Text(subtitle, "Carving your pumpkin...", 32, TrayStyle.Muted);
 
         var confirmation = Card(panel, "Confirmation", new Vector2(640, 900));
-        // Room for two lines: the question, or what went wrong with the scan.
-        var question = UIFactory.Rect(confirmation, "Question", new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(600, 130), new Vector2(0.5f, 1f));
-        var questionText = UIFactory.Text(question, "Carve this drawing?", 40, TrayStyle.Text, style: FontStyle.Bold);
-        var frame = UIFactory.Rect(confirmation, "Frame", new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(560, 480));
+        // Room for three lines: the question, or what went wrong with the scan.
+        var question = UIFactory.Rect(confirmation, "Question", new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(600, 156), new Vector2(0.5f, 1f));
+        var questionText = UIFactory.Text(question, "Carve this drawing?", 36, TrayStyle.Text, style: FontStyle.Bold);
+        var frame = UIFactory.Rect(confirmation, "Frame", new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(560, 450));
         UIFactory.Image(frame, new Color(1f, 1f, 1f), SpriteFactory.RoundedRect(96, 96, 18));
         var previewNode = UIFactory.Stretch(frame, "Preview", 14f);
         var preview = previewNode.AddComponent<RawImage>(r => r.raycastTarget = false);

@@ -15,6 +15,8 @@ public static class CarvingCaptureScreen
         lockAfterRelease = false,
         exposeCameraSwitchButton = true,
         countdownColor = new Color(1f, 0.45f, 0.1f),
+        // Clear of the customization tray's tab bar below it.
+        captureButtonHeight = 250f,
     };
 
     public static CapturePhaseUI Build(Node canvas) => CaptureScreens.Build(canvas, Config);

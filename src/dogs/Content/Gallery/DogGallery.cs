@@ -117,6 +117,8 @@ public sealed class DogGallery : Component
     {
         Clear();
         lineup = true;
+        _mode = DogMode.interact;
+        modeSwitcher?.SwitchToMode(DogMode.interact, false);
         var order = Enumerable.Range(0, breeds.Length).OrderBy(i => breeds[i].shoulderHeight).ToArray();
         int[] rows = [5, 4, 4];
         float[] depth = [0f, 0.75f, 1.5f];

@@ -53,6 +53,28 @@ public static class AnalyticsJson
         return JsonSerializer.SerializeToUtf8Bytes(root);
     }
 
+    /// <summary>A copy of the request with its own records, cheap enough for the main thread.</summary>
+    public static PutEventsRequest Copy(PutEventsRequest r)
+    {
+        var copy = new PutEventsRequest { ApplicationId = r.ApplicationId };
+        foreach (var (address, batch) in r.BatchItem)
+        {
+            var events = new Dictionary<string, AnalyticsEvent>(batch.Events.Count);
+            foreach (var (name, e) in batch.Events)
+            {
+                events[name] = new AnalyticsEvent
+                {
+                    AppTitle = e.AppTitle, AppVersionCode = e.AppVersionCode, ClientSdkVersion = e.ClientSdkVersion, SdkName = e.SdkName,
+                    Timestamp = e.Timestamp, EventType = e.EventType,
+                    Session = new AnalyticsSession { Id = e.Session.Id, StartTimestamp = e.Session.StartTimestamp, Duration = e.Session.Duration },
+                    Attributes = new Dictionary<string, string>(e.Attributes), Metrics = new Dictionary<string, double>(e.Metrics),
+                };
+            }
+            copy.BatchItem[address] = new EventsBatch { Endpoint = batch.Endpoint, Events = events };
+        }
+        return copy;
+    }
+
     /// <summary>The batch id of an encoded request.</summary>
     public static string BatchId(byte[] payload)
     {

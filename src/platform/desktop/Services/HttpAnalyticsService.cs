@@ -60,9 +60,10 @@ public sealed class HttpAnalyticsService : IAnalyticsService, IDisposable
     {
         public Task<PutEventsResponse> PutEventsAsync(PutEventsRequest request)
         {
-            // Encoded now, on the caller's thread, so the request's records may change afterwards.
-            var payload = AnalyticsJson.Encode(request, Guid.NewGuid().ToString());
-            return Task.Run(() => service.Submit(payload, credentials));
+            // A copy taken now, so the caller's records may change afterwards (the session's
+            // duration does every frame); the encoding and sending happen off the caller's thread.
+            var copy = AnalyticsJson.Copy(request);
+            return Task.Run(() => service.Submit(AnalyticsJson.Encode(copy, Guid.NewGuid().ToString()), credentials));
         }
     }
 

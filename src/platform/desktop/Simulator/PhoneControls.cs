@@ -69,6 +69,8 @@ public sealed class PhoneControls
         if (DrawMode && mouseOnScreen is { } at && Raylib.IsMouseButtonDown(MouseButton.Left)) Paint(at);
         else if (_painting)
         {
+            // A fast stroke ends where the button came up, not where the last frame saw it.
+            if (DrawMode && mouseOnScreen is { } end && Raylib.IsMouseButtonReleased(MouseButton.Left)) Paint(end);
             _drawing.EndStroke();
             _painting = false;
         }

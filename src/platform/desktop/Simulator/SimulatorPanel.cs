@@ -148,7 +148,12 @@ public sealed class SimulatorPanel : ISidePanel
                 if (c >= 32 && _path.Length < 1024) _path += char.ConvertFromUtf32(c);
             if ((Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) && _path.Length > 0)
                 _path = _path[..^1];
-            if (Raylib.IsKeyPressed(KeyboardKey.Enter)) Submit();
+            // Enter loads the file and gives the keyboard back to the phone.
+            if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
+            {
+                Submit();
+                _pathFocused = false;
+            }
             if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _pathFocused = false;
         }
         string shown = _path.Length == 0 && !_pathFocused ? "/path/to/drawing.png" : _path;

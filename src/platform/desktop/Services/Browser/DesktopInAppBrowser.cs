@@ -21,7 +21,7 @@ public sealed class DesktopInAppBrowser(Func<IWebRequests> webRequests, Func<IUr
     private IUrlHandler urlHandler => urlHandlers();
 
     public const string OverlayName = "In-App Browser";
-    public const int MaxImages = 8;
+    public const int MaxImages = 24;
     private const float Margin = 36f, BarHeight = 120f, FooterHeight = 130f;
 
     private static readonly Color PageColor = new(1f, 1f, 1f);
@@ -117,7 +117,7 @@ public sealed class DesktopInAppBrowser(Func<IWebRequests> webRequests, Func<IUr
         _title = UIFactory.Label(bar, "Title", "", 30, textColor, style: FontStyle.Bold, inset: 10f);
         _title.Node.GetComponent<RectTransform>()!.offsetMin = new Vector2(150, 10);
         _title.Node.GetComponent<RectTransform>()!.offsetMax = new Vector2(-150, -10);
-        var close = UIFactory.Rect(bar, "Close Button", new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(120, 72), new Vector2(0f, 0.5f));
+        var close = UIFactory.Rect(bar, "Browser Done Button", new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(120, 72), new Vector2(0f, 0.5f));
         UIFactory.Button(close, new Color(0, 0, 0, 0.06f), "Done", 28, textColor).onClick.AddListener(Close);
         UIFactory.Image(UIFactory.Rect(bar, "Bar Line", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0, 2)), new Color(0, 0, 0, 0.15f));
         Stretch(bar.Find("Bar Line")!, horizontal: true);
