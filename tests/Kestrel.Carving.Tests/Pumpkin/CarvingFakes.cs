@@ -9,11 +9,13 @@ internal static class CarvingFakes
     public sealed class Source : ICarvingTextureSourceFactory, ICarvingTextureSource
     {
         public int Pictures;
+        /// <summary>Set to hand back no picture at all (a camera that has nothing yet).</summary>
+        public bool NoPicture;
         public ICarvingTextureSource Create() => this;
         public Texture2D GetTexture()
         {
             Pictures++;
-            return new Texture2D(8, 8);
+            return NoPicture ? null! : new Texture2D(8, 8);
         }
     }
 
@@ -26,6 +28,7 @@ internal static class CarvingFakes
         public ICarvingTextureManipulator Create() => this;
         public Texture2D? GetProcessedTexture(Texture2D picture)
         {
+            ArgumentNullException.ThrowIfNull(picture);
             Carvings++;
             return Result;
         }
@@ -33,6 +36,6 @@ internal static class CarvingFakes
         public bool LastHasDrawing => HasDrawing;
 
         public float[]? Signature = [0f];
-        public float[]? DrawingSignature(Texture2D picture) => Signature;
+        public float[]? DrawingSignature(Texture2D picture) => picture is null ? throw new ArgumentNullException(nameof(picture)) : Signature;
     }
 }

@@ -56,6 +56,26 @@ public sealed class CarvingManagerTests
         var noSource = new CarvingManager { textureManipulatorFactory = new CarvingFakes.Manipulator() };
         noSource.Init();
         Assert.True(noSource.DrawingChangedSinceLastCarving());
+        Assert.Equal(CarvingOutcome.Failed, noSource.CarveDrawing());
+        Assert.Equal(CarvingOutcome.Failed, noFilters.CarveDrawing());
+
+        // The filters dropped after a carving: nothing left to compare with.
+        manager.CarveDrawing();
+        manager.textureManipulator = null;
+        Assert.True(manager.DrawingChangedSinceLastCarving());
+    }
+
+    [Fact]
+    public void A_camera_with_no_picture_fails_the_carving_and_reports_no_change()
+    {
+        var (manager, source, manipulator) = Rig();
+        manager.CarveDrawing();
+        source.NoPicture = true;
+        Assert.False(manager.DrawingChangedSinceLastCarving());
+        var kept = manager.CarvingTexture;
+        Assert.Equal(CarvingOutcome.Failed, manager.CarveDrawing());
+        Assert.Same(kept, manager.CarvingTexture);
+        Assert.Equal(1, manipulator.Carvings);
     }
 
     [Fact]
