@@ -83,7 +83,9 @@ public sealed class DesktopHostTests(DisplayFixture display)
             var view = host.PhoneView;
             Assert.Equal((float)W / H, view.Width / view.Height, 3);
             Assert.True(view.X + view.Width <= host.SidePanel.X, "the phone view stays left of the panel");
-            Assert.Equal(host.Options.SidePanelWidth, host.SidePanel.Width);
+            Assert.True(host.SidePanel.X - (view.X + view.Width) <= 8.01f, "no empty band between the phone view and the panel");
+            Assert.True(host.SidePanel.Width >= host.Options.SidePanelWidth, "the panel keeps at least its set width");
+            Assert.Equal(Raylib_cs.Raylib.GetScreenWidth(), host.SidePanel.X + host.SidePanel.Width, 2);
             Assert.Equal(2, sections.Count);
             Assert.True(sections[1].Y > sections[0].Y + sections[0].Height - 0.01f, "sections stack downwards");
             Assert.NotNull(overlayView);

@@ -23,7 +23,7 @@ namespace Kestrel.Platform.Desktop.Hosting;
 /// <summary>
 /// Runs the engine in a resizable Raylib window. The phone's screen is a render texture of the
 /// phone's pixel size, shown upright and scaled to fit the window's height on the left, with the
-/// side panel on the right. Each frame steps the engine with the real frame time; in its render
+/// side panel right beside it taking the rest of the width (at least its set width). Each frame steps the engine with the real frame time; in its render
 /// phase the cameras draw into the screen and then the screen painters (the UI) draw over them.
 /// After the step the window shows the screen, the overlays and the side panel sections.
 /// Everything runs on the thread that created the host.
@@ -272,8 +272,12 @@ public sealed class DesktopHost : EngineHost
             viewWidth = Math.Max(areaWidth - 2 * Margin, 1f);
             viewHeight = viewWidth / aspect;
         }
-        PhoneView = new Rectangle((areaWidth - viewWidth) * 0.5f, (height - viewHeight) * 0.5f, viewWidth, viewHeight);
-        SidePanel = new Rectangle(areaWidth, 0, panel, height);
+        // The panel starts right beside the phone and takes whatever width the phone leaves, so a
+        // wide window shows no empty band between them; a narrow one squeezes the phone, not the panel.
+        float viewX = Margin;
+        PhoneView = new Rectangle(viewX, (height - viewHeight) * 0.5f, viewWidth, viewHeight);
+        float panelX = Math.Min(viewX + viewWidth + Margin, areaWidth);
+        SidePanel = new Rectangle(panelX, 0, width - panelX, height);
     }
 
     private void PresentWindow()
