@@ -16,7 +16,9 @@ namespace Kestrel.Bench;
 /// <summary>
 /// The carving pattern of an 800 × 800 drawing: the whole pipeline (mask rectangle, cut-out with
 /// the mask, lightness, contrast and grey, padding to 2400 × 1600), our three filters alone, and
-/// OpenCV's equivalent of the three filters on the same floating-point block as the peer.
+/// OpenCV's equivalent of the three filters as the peer: the fair one on the picture's 8-bit
+/// pixels with preallocated Mats (threshold, masked SetTo, per-channel LUT, Transform), on all
+/// cores and on one, and the float variant on the same floating-point block as ours.
 /// OpenCV has no mean over distinct colours, so its thresholds come from the plain mean.
 /// </summary>
 [MedianColumn]
@@ -29,6 +31,9 @@ public class CarvingFilterBench
     private Color[] _block = null!;
     private GCHandle _pin;
     private Mat _src = null!, _value = null!, _mask = null!, _filtered = null!, _grey = null!, _greyMatrix = null!;
+    private Mat _src8 = null!, _r8 = null!, _g8 = null!, _b8 = null!, _value8 = null!, _mask8 = null!, _out8 = null!, _lut8 = null!, _grey8 = null!, _greyMatrix8 = null!;
+    private GCHandle _pin8;
+    private byte[] _lut = new byte[256 * 4];
 
     private sealed class FixedSource(Texture2D texture) : ITextureSource
     {
@@ -76,6 +81,20 @@ public class CarvingFilterBench
         _mask = new Mat(Size, Size, MatType.CV_8UC1);
         _filtered = new Mat(Size, Size, MatType.CV_32FC4);
         _grey = new Mat(Size, Size, MatType.CV_32FC4);
+        // The same block as the camera picture holds it: 8 bits per channel.
+        var block8 = new Color32[Size * Size];
+        for (int i = 0; i < block8.Length; i++) block8[i] = _block[i];
+        _pin8 = GCHandle.Alloc(block8, GCHandleType.Pinned);
+        _src8 = Mat.FromPixelData(Size, Size, MatType.CV_8UC4, _pin8.AddrOfPinnedObject());
+        _r8 = new Mat(Size, Size, MatType.CV_8UC1);
+        _g8 = new Mat(Size, Size, MatType.CV_8UC1);
+        _b8 = new Mat(Size, Size, MatType.CV_8UC1);
+        _value8 = new Mat(Size, Size, MatType.CV_8UC1);
+        _mask8 = new Mat(Size, Size, MatType.CV_8UC1);
+        _out8 = new Mat(Size, Size, MatType.CV_8UC4);
+        _lut8 = new Mat(1, 256, MatType.CV_8UC4);
+        _grey8 = new Mat(Size, Size, MatType.CV_8UC4);
+        _greyMatrix8 = Mat.FromArray(new float[,] { { 1 / 3f, 1 / 3f, 1 / 3f, 0 }, { 1 / 3f, 1 / 3f, 1 / 3f, 0 }, { 1 / 3f, 1 / 3f, 1 / 3f, 0 }, { 0, 0, 0, 1 } });
         float third = 1f / 3f;
         _greyMatrix = Mat.FromArray(new float[,] { { third, third, third, 0 }, { third, third, third, 0 }, { third, third, third, 0 }, { 0, 0, 0, 1 } });
     }
@@ -106,8 +125,59 @@ public class CarvingFilterBench
     [Benchmark]
     public Color[] OurFilters() => _manipulator.ExtractDrawing(_block);
 
+    /// <summary>Our three filters on one core (the parallel ranges run inline).</summary>
+    [Benchmark]
+    public Color[] OurFiltersOneThread()
+    {
+        int previous = PixelParallel.MaxRanges;
+        PixelParallel.MaxRanges = 1;
+        try { return _manipulator.ExtractDrawing(_block); }
+        finally { PixelParallel.MaxRanges = previous; }
+    }
+
+    /// <summary>The fair peer: OpenCV on the 8-bit picture, Mats allocated once.</summary>
     [Benchmark(Baseline = true)]
-    public Mat OpenCvFilters()
+    public Mat OpenCvFilters8Bit() => OpenCv8Bit();
+
+    [Benchmark]
+    public Mat OpenCvFilters8BitOneThread()
+    {
+        int threads = Cv2.GetNumThreads();
+        Cv2.SetNumThreads(1);
+        try { return OpenCv8Bit(); }
+        finally { Cv2.SetNumThreads(threads); }
+    }
+
+    private Mat OpenCv8Bit()
+    {
+        // Lightness: HSV value = largest channel, thresholded at the mean colour's value.
+        Cv2.ExtractChannel(_src8, _r8, 0);
+        Cv2.ExtractChannel(_src8, _g8, 1);
+        Cv2.ExtractChannel(_src8, _b8, 2);
+        Cv2.Max(_r8, _g8, _value8);
+        Cv2.Max(_value8, _b8, _value8);
+        Scalar mean = Cv2.Mean(_src8);
+        Cv2.Threshold(_value8, _mask8, Math.Max(mean.Val0, Math.Max(mean.Val1, mean.Val2)), 255, ThresholdTypes.Binary);
+        _out8.SetTo(new Scalar(0, 0, 0, 255));
+        _out8.SetTo(new Scalar(255, 51, 153, 255), _mask8);
+        // Contrast about the mean by 2.25, clipped, as a per-channel table; alpha passes through.
+        Scalar mid = Cv2.Mean(_out8);
+        for (int level = 0; level < 256; level++)
+        {
+            for (int c = 0; c < 3; c++)
+                _lut[level * 4 + c] = (byte)Math.Clamp(mid[c] + (level - mid[c]) * 2.25, 0, 255);
+            _lut[level * 4 + 3] = (byte)level;
+        }
+        Marshal.Copy(_lut, 0, _lut8.Data, _lut.Length);
+        Cv2.LUT(_out8, _lut8, _out8);
+        // Grey: mean of r, g and b.
+        Cv2.Transform(_out8, _grey8, _greyMatrix8);
+        return _grey8;
+    }
+
+    /// <summary>The float variant of the peer: OpenCV on the same floating-point block as ours (4 channels, 13 passes).</summary>
+    [Benchmark]
+    public Mat OpenCvFiltersFloat()
     {
         // Lightness: HSV value = largest channel, threshold at the mean colour's value.
         Mat[] channels = Cv2.Split(_src);
@@ -136,6 +206,8 @@ public class CarvingFilterBench
     {
         _src.Dispose();
         _pin.Free();
+        _src8.Dispose();
+        _pin8.Free();
         _host.Dispose();
     }
 }

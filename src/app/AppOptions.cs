@@ -28,6 +28,7 @@ public sealed class AppOptions
           --no-face-tracking   simulate a phone without face tracking
           --drawing FILE       load a PNG or JPEG into the box's drawing area
           --phone-size WxH     phone screen size in pixels (default 720x1560)
+          --render-scale S     draw the phone's 3D view at S × its size, 0.25 to 1 (default 1; lower is faster)
           --dev                show the developer's Load and Unload buttons
           --gallery            play the experience's gallery instead (dogs: every dog in turn, or all lined up)
           -h, --help           show this text
@@ -57,6 +58,7 @@ public sealed class AppOptions
     public bool Gallery { get; private set; }
     public string? DrawingFile { get; private set; }
     public (int Width, int Height)? PhoneSize { get; private set; }
+    public float? RenderScale { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>Parses the arguments; on failure returns null and says why in <paramref name="error"/>.</summary>
@@ -80,7 +82,7 @@ public sealed class AppOptions
                 case "--dev": o.Dev = true; break;
                 case "--gallery": o.Gallery = true; break;
                 case "--settings" or "--data-dir" or "--log" or "--script" or "--screenshot" or "--lang"
-                    or "--deeplink" or "--drawing" or "--quit-after" or "--phone-size":
+                    or "--deeplink" or "--drawing" or "--quit-after" or "--phone-size" or "--render-scale":
                     var v = Value();
                     // An empty value ("") would name no file at all; it is as missing as no value.
                     if (string.IsNullOrWhiteSpace(v)) { error = $"option {a} needs a value"; return null; }
@@ -139,6 +141,14 @@ public sealed class AppOptions
                     return false;
                 }
                 PhoneSize = (w, h);
+                break;
+            case "--render-scale":
+                if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var scale) || !(scale >= 0.25f && scale <= 1f))
+                {
+                    error = $"--render-scale needs a number between 0.25 and 1, not '{value}'";
+                    return false;
+                }
+                RenderScale = scale;
                 break;
         }
         return true;

@@ -1,5 +1,7 @@
 using Kestrel.App.Automation;
 using Kestrel.Platform;
+using Kestrel.Platform.Media;
+using Kestrel.Platform.Desktop.Hosting;
 using Kestrel.Platform.Services;
 using Kestrel.Platform.Desktop.Services;
 using Kestrel.Platform.Desktop.Simulator;
@@ -104,6 +106,7 @@ public static class AppRunner
             DataDir = options.DataDir,
             Language = language,
             LaunchUrl = options.DeepLink ?? "",
+            RenderScale = options.RenderScale ?? settings.RenderScale,
             AnalyticsEndpoint = settings.AnalyticsEndpoint,
         });
         Log.Info($"Kestrel: starting the {options.Experience} experience on a simulated phone of {w} x {h} pixels");
@@ -117,7 +120,8 @@ public static class AppRunner
         var automation = new DesktopAutomation(app, memory);
         var runner = steps is null ? null : new ScriptRunner(steps, automation);
         int exit = 0;
-        while (!app.Host.CloseRequested)
+        using var quit = new QuitSignals();
+        while (!app.Host.CloseRequested && !quit.Requested)
         {
             app.RunFrame();
             automation.EndFrame();
@@ -136,15 +140,32 @@ public static class AppRunner
         if (runner is { Status: ScriptStatus.Running })
         {
             // Exit code 0 means every step passed; a script that did not get to its end did not.
-            string why = app.Host.CloseRequested ? "the window was closed" : $"--quit-after {options.QuitAfter} s was reached";
+            string why = quit.Requested ? $"{quit.Signal} was received" : app.Host.CloseRequested ? "the window was closed" : $"--quit-after {options.QuitAfter} s was reached";
             Console.Error.WriteLine($"kestrel: the script was cut short: {why} during {runner.CurrentStep?.Describe() ?? "its first step"}");
             exit = ExitScriptFailed;
         }
+        if (quit.Requested) Log.Info($"Kestrel: {quit.Signal} received, closing down");
+        FinishMedia(app);
         if (options.ScreenshotFile is not null)
         {
             app.Host.SaveScreenshot(options.ScreenshotFile);
             Log.Info($"Screenshot: {options.ScreenshotFile}");
         }
         return exit;
+    }
+
+    /// <summary>
+    /// Recordings in progress are finished and saved, and videos being finished are waited for,
+    /// before the engine goes: frames keep running meanwhile, since the saves continue on the main
+    /// thread. Bounded by the encoder's own finish timeout.
+    /// </summary>
+    private static void FinishMedia(SimulatorApp app)
+    {
+        if (PendingMedia.Count == 0) return;
+        Log.Info("Kestrel: finishing the videos being recorded before closing");
+        var done = PendingMedia.FinishAll();
+        var deadline = DateTime.UtcNow.AddSeconds(70);
+        while (!done.IsCompleted && DateTime.UtcNow < deadline) app.RunFrame();
+        if (!done.IsCompleted) Log.Error("Kestrel::ERROR: a video could not be finished before closing");
     }
 }

@@ -14,6 +14,8 @@ public sealed class AppSettings
 {
     public int PhoneWidth { get; private set; } = 720;
     public int PhoneHeight { get; private set; } = 1560;
+    /// <summary>"phone": { "renderScale": 0.25…1 }: the phone's 3D view drawn at this scale.</summary>
+    public float RenderScale { get; private set; } = 1f;
     public int WindowWidth { get; private set; } = 1280;
     public int WindowHeight { get; private set; } = 960;
     public SimulationSettings Simulation { get; private set; } = new();
@@ -61,6 +63,12 @@ public sealed class AppSettings
         {
             s.PhoneWidth = Size(phone, "width", s.PhoneWidth, source);
             s.PhoneHeight = Size(phone, "height", s.PhoneHeight, source);
+            if (phone["renderScale"] is { } scale)
+            {
+                if (scale is not JsonValue v || !v.TryGetValue(out double d) || !(d >= 0.25 && d <= 1))
+                    throw new SettingsException($"{source}: \"renderScale\" must be a number between 0.25 and 1");
+                s.RenderScale = (float)d;
+            }
         }
         if (obj["window"] is JsonObject window)
         {

@@ -6,7 +6,8 @@ namespace Kestrel.Capture;
 /// <summary>
 /// Renders a camera once, off screen and with its own layer mask, into a texture of fixed size.
 /// The texture is allocated once and reused by every capture; the render target's memory is
-/// released after each capture, since photos are rare and the target is large.
+/// released after each capture, since photos are rare and the target is large, except while a
+/// recording holds it (<see cref="RenderTarget"/>): then one target serves the whole recording.
 /// </summary>
 public sealed class CameraTextureSource : ITextureSource
 {
@@ -18,6 +19,7 @@ public sealed class CameraTextureSource : ITextureSource
     public readonly RenderTexture rt;
     /// <summary>The reduced size, long side first; turned to the screen's orientation when used.</summary>
     public (int Width, int Height) fullHD = (1920, 1280);
+    private bool _targetHeld;
 
     /// <summary>A source of the screen's size, or of the full-HD size for the screen when <paramref name="reduceTextureSize"/> is set.</summary>
     public CameraTextureSource(Camera? camera, int layerMask, bool reduceTextureSize)
@@ -35,14 +37,49 @@ public sealed class CameraTextureSource : ITextureSource
 
     public int GetHeight() => resHeight;
 
-    public Texture2D GetTexture()
+    /// <summary>The capture; when there is no camera, logs it and returns the texture unchanged.</summary>
+    public Texture2D GetTexture() => TryGetTexture() ?? screenShot;
+
+    public Texture2D? TryGetTexture()
+    {
+        if (!Render()) return null;
+        try
+        {
+            screenShot.ReadPixels(rt, new PixelRect(0, 0, resWidth, resHeight));
+            screenShot.Apply();
+        }
+        finally
+        {
+            if (!_targetHeld) rt.Release();
+        }
+        return screenShot;
+    }
+
+    /// <summary>
+    /// Renders into <see cref="rt"/> without reading it back and returns it, or null without a
+    /// camera. The target is then held (not released after captures) until <see cref="ReleaseTarget"/>.
+    /// </summary>
+    public RenderTexture? RenderTarget()
+    {
+        _targetHeld = true;
+        return Render() ? rt : null;
+    }
+
+    /// <summary>Ends what <see cref="RenderTarget"/> began: the target's memory is freed.</summary>
+    public void ReleaseTarget()
+    {
+        _targetHeld = false;
+        rt.Release();
+    }
+
+    private bool Render()
     {
         // The camera may have been replaced since the source was made (a reloaded main scene).
         if (!camera.Alive()) camera = Camera.main;
         if (camera is null)
         {
             Log.Error("CameraTextureSource::ERROR: no camera to capture");
-            return screenShot;
+            return false;
         }
         RenderTexture? previousTarget = camera.targetTexture;
         int previousMask = camera.cullingMask;
@@ -51,15 +88,17 @@ public sealed class CameraTextureSource : ITextureSource
             camera.targetTexture = rt;
             camera.cullingMask = layerMask;
             camera.Render();
-            screenShot.ReadPixels(rt, new PixelRect(0, 0, resWidth, resHeight));
-            screenShot.Apply();
+        }
+        catch
+        {
+            if (!_targetHeld) rt.Release();
+            throw;
         }
         finally
         {
             camera.cullingMask = previousMask;
             camera.targetTexture = previousTarget;
-            rt.Release();
         }
-        return screenShot;
+        return true;
     }
 }

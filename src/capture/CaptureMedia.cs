@@ -5,21 +5,21 @@ using Kestrel.Platform.Rendering;
 namespace Kestrel.Capture;
 
 /// <summary>
-/// Takes photos of the AR view: renders the current texture source, writes it as the temporary
-/// PNG, announces it and saves a copy in the gallery. Both experiences use this one component;
-/// what differs is content data: an experience may give a front source besides the back one
-/// (left empty, the back source serves both camera facings) and binds its shutter feedback to
-/// <see cref="captureEvent"/> or <see cref="shutterEvent"/>.
-/// Also records videos without sound: while recording, every frame renders the current source
-/// (after the frame's own render) and hands its pixels to the platform's video recorder.
+/// Takes photos and videos of the AR view. A photo renders the current texture source, writes
+/// it as the temporary PNG, announces it and saves a copy in the gallery. Both experiences use
+/// this one component; what differs is content data: an experience may give a front source
+/// besides the back one (left empty, the back source serves both camera facings) and binds its
+/// shutter feedback to <see cref="captureEvent"/> or <see cref="shutterEvent"/>. Videos go
+/// through a <see cref="MediaRecorder"/> configured by <see cref="videoFrames"/>: frames from the
+/// texture source without sound, or from the camera input with the capture mask and the
+/// microphone.
 /// </summary>
 public sealed class CaptureMedia : Component
 {
     public const string TempImageFileName = "shared img.png";
-    public const string TempVideoFileName = "shared video.mp4";
-    public const int VideoFrameRate = 30;
-    public const int VideoBitRate = 5909760;
-    public const int VideoKeyFrameIntervalSeconds = 3;
+    public const int VideoFrameRate = MediaRecorder.VideoFrameRate;
+    public const int VideoBitRate = MediaRecorder.VideoBitRate;
+    public const int VideoKeyFrameIntervalSeconds = MediaRecorder.VideoKeyFrameIntervalSeconds;
 
     public string albumName = "";
     /// <summary>File-name prefix of the gallery copies.</summary>
@@ -33,6 +33,13 @@ public sealed class CaptureMedia : Component
     public CameraTextureSourceFactory? backCameraTextureSourceFactory;
     /// <summary>Leave empty when the back source serves both facings.</summary>
     public CameraTextureSourceFactory? frontCameraTextureSourceFactory;
+
+    /// <summary>Where videos take their frames: the current texture source, or the camera input on the main camera.</summary>
+    public VideoFrameSource videoFrames = VideoFrameSource.TextureSource;
+    /// <summary>Camera input only: the camera's culling mask while recording.</summary>
+    public int recordingMask = ~0;
+    /// <summary>Camera input only: record the microphone's sound.</summary>
+    public bool recordSound;
 
     public MediaCapturedEvent? mediaCaptured = new();
     /// <summary>Invoked after the captured-media listeners and before the gallery save.</summary>
@@ -49,16 +56,18 @@ public sealed class CaptureMedia : Component
     /// <summary>Camera view mode (Rear = 0, Selfie = 1, as both experiences number them) → source.</summary>
     [RuntimeState] public Dictionary<int, ITextureSource> cameraViewTextureSourceMap = new();
     [RuntimeState] public string tempImageFilePath = "";
+    [RuntimeState] public MediaRecorder? mediaRecorder;
 
     /// <summary>The recorder of the running (or last) recording; a new one for each.</summary>
-    [RuntimeState] public IVideoRecorder? recorder;
+    public IVideoRecorder? recorder => mediaRecorder?.videoRecorder;
     /// <summary>Timestamps of the running recording, from its start.</summary>
-    [RuntimeState] public RealtimeClock? clock;
-    [RuntimeState] public bool recording;
+    public RealtimeClock? clock => mediaRecorder?.clock;
+    public bool recording => mediaRecorder?.isRecording ?? false;
     /// <summary>The last finished video, as its recorder reported it.</summary>
-    [RuntimeState] public string tempVideoFilePath = "";
+    public string tempVideoFilePath => mediaRecorder?.tempVideoFilePath ?? "";
 
-    private Engine? _frameEngine;
+    private IDisposable? _pending;
+    private readonly MemoryStream _png = new();
 
     protected override void Awake()
     {
@@ -73,22 +82,23 @@ public sealed class CaptureMedia : Component
             [1] = frontCameraViewTextureSource,
         };
         currentCameraViewTextureSource = backCameraViewTextureSource;
+        mediaRecorder = new MediaRecorder(videoFrames, recordingMask, Camera.main, recordSound, nameof(CaptureMedia));
+        mediaRecorder.ChangeCaptureTexture(currentCameraViewTextureSource);
     }
 
     protected override void Start()
     {
         photoRequests?.AddListener(CapturePhoto);
         recordVideoRequests?.AddListener(CaptureVideo);
-        tempImageFilePath = Path.Combine(TemporaryCache.Path, TempImageFileName);
+        TempImagePath();
     }
 
     protected override void OnDisable()
     {
         // A recording cannot outlive its component: the unfinished file is abandoned.
-        if (!recording) return;
-        EndFrames();
-        recorder?.Dispose();
-        Log.Info("CaptureMedia: recording abandoned");
+        _pending?.Dispose();
+        _pending = null;
+        mediaRecorder?.Abandon();
     }
 
     protected override void OnDestroy()
@@ -101,7 +111,10 @@ public sealed class CaptureMedia : Component
     public void SetCurrentTextureSource(int cameraViewMode)
     {
         if (cameraViewTextureSourceMap.TryGetValue(cameraViewMode, out var source))
+        {
             currentCameraViewTextureSource = source;
+            mediaRecorder?.ChangeCaptureTexture(source);
+        }
         else
             Log.Error($"CaptureMedia::ERROR: no texture source for camera view {cameraViewMode}");
     }
@@ -109,22 +122,31 @@ public sealed class CaptureMedia : Component
     public void CapturePhoto()
     {
         if (currentCameraViewTextureSource is null) return;
-        if (tempImageFilePath.Length == 0) tempImageFilePath = Path.Combine(TemporaryCache.Path, TempImageFileName);
-        Texture2D tex = currentCameraViewTextureSource.GetTexture();
+        if (TempImagePath() is not { } path) return;
+        Texture2D? tex = currentCameraViewTextureSource.TryGetTexture();
+        if (tex is null)
+        {
+            // No camera: there is no new picture, so nothing is written, announced or saved.
+            Log.Error("CaptureMedia::ERROR: no photo taken: there is no camera to capture");
+            return;
+        }
         try
         {
             // Whole or not at all: a full disk must not leave a truncated photo behind.
-            Kestrel.Platform.IO.AtomicFile.Write(tempImageFilePath, tex.EncodeToPNG());
+            // One buffer for every photo's PNG: no megabyte-sized array per photo.
+            _png.SetLength(0);
+            PngEncoder.Encode(tex.Pixels, tex.Width, tex.Height, _png);
+            Kestrel.Platform.IO.AtomicFile.Write(path, _png.GetBuffer().AsSpan(0, (int)_png.Length));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             // Nothing is announced or saved for a photo that could not be written.
-            Log.Error($"CaptureMedia::ERROR: could not write the photo to {tempImageFilePath}: {e.Message}");
+            Log.Error($"CaptureMedia::ERROR: could not write the photo to {path}: {e.Message}");
             return;
         }
-        mediaCaptured!.Invoke(new CaptureData(tempImageFilePath, tex));
+        mediaCaptured!.Invoke(new CaptureData(path, tex));
         captureEvent!.Invoke();
-        SavePhotoToGallery(tempImageFilePath);
+        SavePhotoToGallery(path);
         shutterEvent!.Invoke();
     }
 
@@ -136,83 +158,46 @@ public sealed class CaptureMedia : Component
 
     public void StartRecording()
     {
-        if (recording) return;
-        if (currentCameraViewTextureSource is not { } source) return;
-        var factory = Services.VideoRecorders;
-        if (!factory.CanRecord)
-        {
-            Log.Error("CaptureMedia::ERROR: this platform cannot record videos");
-            return;
-        }
-        clock = new RealtimeClock();
-        var settings = new VideoRecorderSettings(source.GetWidth(), source.GetHeight(),
-            Path.Combine(TemporaryCache.Path, TempVideoFileName), VideoFrameRate, VideoBitRate, VideoKeyFrameIntervalSeconds);
-        try
-        {
-            recorder = factory.Create(settings);
-        }
-        catch (VideoRecorderException e)
-        {
-            recorder = null;
-            Log.Error($"CaptureMedia::ERROR: could not start recording: {e.Message}");
-            return;
-        }
-        recording = true;
-        _frameEngine = Engine.Current;
-        _frameEngine.AddSystem(FramePhase.EndOfFrame, CommitFrame);
+        if (mediaRecorder is null) return;
+        mediaRecorder.ChangeCaptureTexture(currentCameraViewTextureSource);
+        // A recording running when the application quits is finished and saved, not lost.
+        if (mediaRecorder.StartRecording()) _pending = PendingMedia.AddRecording(StopRecording);
     }
 
     /// <summary>Ends the recording, waits for the file, saves it and announces it; nothing is saved or announced when writing failed.</summary>
-    public async Task StopRecording()
+    public Task StopRecording()
     {
-        if (!recording || recorder is not { } finishing || currentCameraViewTextureSource is not { } source) return;
-        // The source's texture is overwritten by every capture; the thumbnail keeps its own copy.
-        var shot = source.GetTexture();
-        var thumbnail = new Texture2D(shot.Width, shot.Height, shot.Pixels) { Name = "video thumbnail" };
-        EndFrames();
-        try
-        {
-            tempVideoFilePath = await finishing.FinishWriting();
-        }
-        catch (Exception e)
-        {
-            Log.Error($"CaptureMedia::ERROR: the video could not be written: {e.Message}");
-            finishing.Dispose();
-            return;
-        }
-        finishing.Dispose();
-        SaveVideoToGallery();
-        mediaCaptured!.Invoke(new CaptureData(tempVideoFilePath, thumbnail, finishing));
+        _pending?.Dispose();
+        _pending = null;
+        var finishing = mediaRecorder?.StopRecording(StopRecording) ?? Task.CompletedTask;
+        PendingMedia.AddFinishing(finishing);
+        return finishing;
+    }
+
+    /// <summary>A finished video: saved to the gallery, then announced.</summary>
+    public void StopRecording(CaptureData recordingData)
+    {
+        SaveVideoToGallery(recordingData.filepath);
+        mediaCaptured!.Invoke(recordingData);
     }
 
     public void SaveVideoToGallery() => SaveVideoToGallery(tempVideoFilePath);
 
-    private void CommitFrame()
-    {
-        if (!recording || recorder is null || clock is null || currentCameraViewTextureSource is null) return;
-        if (recorder.Failed)
-        {
-            Log.Error($"CaptureMedia::ERROR: recording stopped: {recorder.FailureReason}");
-            EndFrames();
-            recorder.Dispose();
-            return;
-        }
-        var texture = currentCameraViewTextureSource.GetTexture();
-        // A source of another size (a camera switch mid-recording) cannot go into this video.
-        if (texture.Width != recorder.Settings.Width || texture.Height != recorder.Settings.Height) return;
-        recorder.CommitFrame(texture.Pixels, clock.TimestampNanoseconds);
-    }
-
-    private void EndFrames()
-    {
-        recording = false;
-        _frameEngine?.RemoveSystem(FramePhase.EndOfFrame, CommitFrame);
-        _frameEngine = null;
-    }
-
     public void SavePhotoToGallery(string file) => Save(file, GalleryFileName.PhotoExtension, video: false);
 
     public void SaveVideoToGallery(string file) => Save(file, GalleryFileName.VideoExtension, video: true);
+
+    /// <summary>The temporary photo's path, or null (logged) when the cache folder cannot be made.</summary>
+    private string? TempImagePath()
+    {
+        if (tempImageFilePath.Length > 0) return tempImageFilePath;
+        if (!TemporaryCache.TryGetPath(out string folder, out string error))
+        {
+            Log.Error($"CaptureMedia::ERROR: could not write the photo: its folder cannot be made: {error}");
+            return null;
+        }
+        return tempImageFilePath = Path.Combine(folder, TempImageFileName);
+    }
 
     private void Save(string file, string extension, bool video)
     {

@@ -9,6 +9,9 @@ public class OptionsTests
     [InlineData(new[] { "cats" }, "unknown experience 'cats' (carving or dogs)")]
     [InlineData(new[] { "dogs", "carving" }, "unexpected argument carving")]
     [InlineData(new[] { "--phone-size", "10x10" }, "--phone-size needs WIDTHxHEIGHT between 120 and 4096, not '10x10'")]
+    [InlineData(new[] { "--render-scale", "0.1" }, "--render-scale needs a number between 0.25 and 1, not '0.1'")]
+    [InlineData(new[] { "--render-scale", "1.5" }, "--render-scale needs a number between 0.25 and 1, not '1.5'")]
+    [InlineData(new[] { "--render-scale", "NaN" }, "--render-scale needs a number between 0.25 and 1, not 'NaN'")]
     [InlineData(new[] { "--quit-after", "NaN" }, "--quit-after needs a positive number of seconds, not 'NaN'")]
     [InlineData(new[] { "--quit-after", "Infinity" }, "--quit-after needs a positive number of seconds, not 'Infinity'")]
     [InlineData(new[] { "--quit-after", "0" }, "--quit-after needs a positive number of seconds, not '0'")]
@@ -62,6 +65,17 @@ public class OptionsTests
         // The developer's Load and Unload buttons only when asked for.
         Assert.False(AppOptions.Parse([], out _)!.Dev);
         Assert.True(AppOptions.Parse(["--dev"], out _)!.Dev);
+        Assert.Null(AppOptions.Parse([], out _)!.RenderScale);
+        Assert.Equal(0.5f, AppOptions.Parse(["--render-scale", "0.5"], out _)!.RenderScale);
+    }
+
+    [Fact]
+    public void The_settings_file_can_lower_the_render_scale_within_its_range()
+    {
+        Assert.Equal(1f, AppSettings.Parse("{}").RenderScale);
+        Assert.Equal(0.75f, AppSettings.Parse("""{ "phone": { "renderScale": 0.75 } }""").RenderScale);
+        foreach (var bad in new[] { "0.2", "2", "\"half\"" })
+            Assert.Throws<SettingsException>(() => AppSettings.Parse($$"""{ "phone": { "renderScale": {{bad}} } }"""));
     }
 
     [Fact]

@@ -32,9 +32,55 @@ public sealed record MediaProbe(string Codec, int Width, int Height, double Fram
         return File.ReadAllBytes(raw);
     }
 
+    /// <summary>The audio stream's codec, sample rate and channel count, or null when the file has none.</summary>
+    public static (string Codec, int SampleRate, int Channels)? Audio(string file)
+    {
+        string output = Run("ffprobe", "-v", "error", "-select_streams", "a", "-show_entries",
+            "stream=codec_name,sample_rate,channels", "-of", "default=nw=1", file);
+        var values = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(l => l.Split('=', 2)).Where(p => p.Length == 2).ToDictionary(p => p[0], p => p[1]);
+        if (!values.ContainsKey("codec_name")) return null;
+        return (values["codec_name"], int.Parse(values["sample_rate"]), int.Parse(values["channels"]));
+    }
+
+    /// <summary>
+    /// The frequency of the decoded audio's loudest tone between the given times, in Hz, from its
+    /// zero crossings (the first channel, as floats), and its RMS level.
+    /// </summary>
+    public static (double Frequency, double Rms) Tone(string file, double from, double to)
+    {
+        string raw = Path.ChangeExtension(file, $".{from.ToString("0.00", CultureInfo.InvariantCulture)}.f32");
+        Run("ffmpeg", "-v", "error", "-y", "-ss", from.ToString(CultureInfo.InvariantCulture), "-t",
+            (to - from).ToString(CultureInfo.InvariantCulture), "-i", file, "-vn", "-ac", "1", "-ar", "48000",
+            "-f", "f32le", raw);
+        var bytes = File.ReadAllBytes(raw);
+        var samples = new float[bytes.Length / 4];
+        Buffer.BlockCopy(bytes, 0, samples, 0, samples.Length * 4);
+        int crossings = 0;
+        double sum = 0;
+        for (int i = 1; i < samples.Length; i++)
+        {
+            if (samples[i - 1] < 0 && samples[i] >= 0) crossings++;
+            sum += samples[i] * (double)samples[i];
+        }
+        double seconds = samples.Length / 48000.0;
+        return (seconds > 0 ? crossings / seconds : 0, samples.Length > 0 ? Math.Sqrt(sum / samples.Length) : 0);
+    }
+
     /// <summary>Writes the frame at the given time as a PNG.</summary>
     public static void SaveFrame(string file, double seconds, string png) =>
         Run("ffmpeg", "-v", "error", "-y", "-ss", seconds.ToString(CultureInfo.InvariantCulture), "-i", file, "-frames:v", "1", png);
+
+    /// <summary>The mean grey level of every frame of a video, in order.</summary>
+    public static double[] GrayLevels(string file)
+    {
+        var probe = Of(file);
+        string raw = Path.ChangeExtension(file, ".gray");
+        Run("ffmpeg", "-v", "error", "-y", "-i", file, "-f", "rawvideo", "-pix_fmt", "gray", raw);
+        var bytes = File.ReadAllBytes(raw);
+        int size = probe.Width * probe.Height;
+        return Enumerable.Range(0, bytes.Length / size).Select(f => bytes.AsSpan(f * size, size).ToArray().Average(b => (double)b)).ToArray();
+    }
 
     private static bool Runs(string tool)
     {

@@ -76,7 +76,9 @@ public static class Script
             "tap" or "hold" => step with { Point = Vec2(e, "at", where) },
             "drag" => step with { Point = Vec2(e, "from", where), Point2 = Vec2(e, "to", where) },
             "key" => step with { Text = Str(e, "key", where) },
-            "tapNode" or "holdNode" => step with { Text = Str(e, "name", where) },
+            "tapNode" => step with { Text = Str(e, "name", where) },
+            // A hold may turn the phone while it lasts (a video of a moving view).
+            "holdNode" => step with { Text = Str(e, "name", where), Yaw = (float)Number(e, "yaw", where, 0) },
             "drawing" => e.TryGetProperty("sample", out _)
                 ? step with { Text = "sample", Number = (int)Number(e, "sample", where, null, min: 0) }
                 : step with { Text = Str(e, "file", where) },

@@ -117,6 +117,8 @@ public sealed class ScriptRunner
                     }
                     _pointer = at;
                 }
+                else if (s.Yaw != 0)
+                    _host.TurnPhone(s.Yaw * Portion(s, before), 0);
                 return Press(_pointer, s.Kind == "holdNode" ? s.Seconds : 0);
             case "drag":
                 return Drag(s);

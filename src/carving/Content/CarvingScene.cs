@@ -104,6 +104,8 @@ public static class CarvingScene
         // The tray belongs to the capture screen: it shows and hides with the capture controls.
         var tray = CustomizationContent.BuildTray(capture.captureUI ?? canvas, parts.Selection);
         foreach (var marks in tray.Node.Root.GetComponentsInChildren<StyleTileMarks>(includeInactive: true)) marks.customizationsHandler = parts.Customizations;
+        // Thumbnail and preview after the tray, so the open preview covers it.
+        CapturePreviewScreens.Build(capture.captureUI ?? canvas, CarvingPreviewStyle.Style);
         var airAnchorUI = AirAnchorPrompt(canvas);
         var screens = CarvingScreens.BuildAll(canvas);
         // Coaching while the session is not tracking, over the prompts; it waits while the loading cover is up.

@@ -31,15 +31,21 @@ public static class Utilities
         // buckets[t * parts + p]: indices of range t's pixels whose colour falls in share p.
         var buckets = new IndexBucket[parts * parts];
         int[] bitmap = Bitmaps.TryTake(out var pooled) ? pooled : new int[BitmapWords];
+        bool cleared = false;
         try
         {
             var sums = new ChannelSums[parts * 2];
-            Each(parts, t => Scatter(inputArray, buckets, bitmap, t, parts));
+            Each(parts, t =>
+            {
+                Scatter(inputArray, buckets, bitmap, t, parts);
+                RangeScattered?.Invoke(t);
+            });
             Each(parts, p =>
             {
                 sums[p] = SumDistinct(inputArray, buckets, p, parts);
                 sums[parts + p] = SumBitmap(bitmap, p, parts);
             });
+            cleared = true;
             double r = 0, g = 0, b = 0;
             long count = 0;
             foreach (var s in sums)
@@ -54,9 +60,15 @@ public static class Utilities
         finally
         {
             foreach (var bucket in buckets) bucket?.Dispose();
+            // A run cut short leaves colours marked that the sum pass never cleared; the next
+            // run would count them, so the bitmap is wiped before it goes back.
+            if (!cleared) Array.Clear(bitmap);
             Bitmaps.Add(bitmap);
         }
     }
+
+    /// <summary>Called after each range is marked and sorted; lets tests fail a run half-way.</summary>
+    internal static Action<int>? RangeScattered;
 
     private readonly record struct ChannelSums(double R, double G, double B, long Count);
 

@@ -1,4 +1,5 @@
 using Kestrel.Capture;
+using Kestrel.Capture.Content;
 using Kestrel.Dogs.Attention;
 using Kestrel.Dogs.Flow;
 using Kestrel.Dogs.Localization;
@@ -41,6 +42,7 @@ public static class DogScene
         public CameraModeManager CameraModeManager = null!;
         public SelfieDogManager SelfieDogs = null!;
         public CaptureMedia Capture = null!;
+        public CapturePreviewManager Preview = null!;
         public CapturePhaseUI CaptureUI = null!;
         public LocalizationManager Localization = null!;
         public DogSceneScreens.Panels Panels = null!;
@@ -146,7 +148,13 @@ public static class DogScene
             m.photoRequests = capture.OnCapturePhoto;
             m.recordVideoRequests = capture.onRecordVideoEvent;
             m.backCameraTextureSourceFactory = new CameraTextureSourceFactory { layerMask = PhotoLayers() };
+            // Videos: the main camera at screen size through the recorder's camera input, with the microphone.
+            m.videoFrames = VideoFrameSource.CameraInput;
+            m.recordingMask = PhotoLayers();
+            m.recordSound = true;
         });
+        // Thumbnail with the capture controls; the preview over every panel.
+        h.Preview = CapturePreviewScreens.Build(capture.captureUI ?? canvas, DogPreviewStyle.Style, canvas);
         h.CameraMode.onCameraViewSwitch.AddPersistentListener(mode => h.Capture.SetCurrentTextureSource((int)mode));
         // Shutter feedback: a white flash that fades.
         h.Capture.captureEvent!.AddPersistentListener(panels.Flash, f =>

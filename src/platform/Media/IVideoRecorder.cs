@@ -3,9 +3,10 @@ using Kestrel.Platform.Rendering;
 namespace Kestrel.Platform.Media;
 
 /// <summary>
-/// Writes one MP4 video from frames committed on the main thread. A recorder records once:
-/// after <see cref="FinishWriting"/> it accepts no more frames. Disposing an unfinished
-/// recorder abandons the file.
+/// Writes one MP4 video from frames committed on the main thread and, when the settings give
+/// an audio format, sample buffers committed from any thread. A recorder records once: after
+/// <see cref="FinishWriting"/> it accepts nothing more. Disposing an unfinished recorder
+/// abandons the file.
 /// </summary>
 public interface IVideoRecorder : IDisposable
 {
@@ -24,6 +25,14 @@ public interface IVideoRecorder : IDisposable
     /// since the start of the recording. Never blocks on the encoder; the pixels are copied.
     /// </summary>
     void CommitFrame(ReadOnlySpan<Color32> pixels, long timestampNanoseconds);
+
+    /// <summary>
+    /// Hands over interleaved float samples (AudioChannelCount channels at AudioSampleRate) whose
+    /// first sample was taken at the given time since the start of the recording. Safe to call
+    /// from the audio device's thread, in any interleaving with frames; the samples are copied.
+    /// Ignored when the settings have no audio track.
+    /// </summary>
+    void CommitAudio(ReadOnlySpan<float> samples, long timestampNanoseconds);
 
     /// <summary>
     /// Ends the recording and completes, off the main thread, with the path of the written file;

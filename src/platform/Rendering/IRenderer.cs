@@ -33,4 +33,24 @@ public interface IRenderer
     /// call <see cref="Texture2D.Apply"/> to show them.
     /// </summary>
     void ReadPixels(RenderTexture source, PixelRect rect, Texture2D destination, int destX, int destY);
+
+    /// <summary>
+    /// Starts copying the whole of <paramref name="source"/> to memory without waiting for the
+    /// drawing to finish, and calls <paramref name="onReady"/> on the main thread with the pixels
+    /// once they are there: a frame or two later, or at once for a renderer with nothing to wait
+    /// for. The pixels are those the source held when this was called. Pending read-backs are
+    /// delivered in order of request; <see cref="FlushReadbacks"/> delivers them all now.
+    /// </summary>
+    /// <remarks>Renderers without an asynchronous path read synchronously into a new texture.</remarks>
+    void ReadPixelsAsync(RenderTexture source, ReadbackCallback onReady)
+    {
+        var pixels = new Texture2D(source.Width, source.Height);
+        ReadPixels(source, new PixelRect(0, 0, source.Width, source.Height), pixels, 0, 0);
+        onReady(pixels.Pixels);
+    }
+
+    /// <summary>Waits for every pending read-back and delivers it (the end of a recording).</summary>
+    void FlushReadbacks()
+    {
+    }
 }

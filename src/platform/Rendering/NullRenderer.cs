@@ -5,7 +5,7 @@ namespace Kestrel.Platform.Rendering;
 /// screen) fills the requested block with transparent black, so code that captures photos runs
 /// the same way and gets images of the right size, only empty.
 /// </summary>
-public sealed class NullRenderer : IRenderer
+public sealed class NullRenderer : IRenderer, ICameraFrameEvents
 {
     private RenderTexture? _screen;
 
@@ -26,7 +26,13 @@ public sealed class NullRenderer : IRenderer
     public int FramesRendered { get; private set; }
     public int CameraRenders { get; private set; }
 
-    public void RenderFrame() => FramesRendered++;
+    public void RenderFrame()
+    {
+        FramesRendered++;
+        CamerasDrawn?.Invoke();
+    }
+
+    public event Action? CamerasDrawn;
 
     public void Render(Camera camera)
     {
@@ -41,5 +47,21 @@ public sealed class NullRenderer : IRenderer
         for (int row = 0; row < rect.Height; row++)
             pixels.Slice((destY + row) * destination.Width + destX, rect.Width).Clear();
         destination.MarkDirty();
+    }
+
+    private Color32[] _readback = [];
+
+    /// <summary>Delivers cleared pixels of the source's size at once.</summary>
+    public void ReadPixelsAsync(RenderTexture source, ReadbackCallback onReady)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(onReady);
+        int count = source.Width * source.Height;
+        if (_readback.Length != count) _readback = new Color32[count];
+        onReady(_readback);
+    }
+
+    public void FlushReadbacks()
+    {
     }
 }

@@ -87,7 +87,7 @@ public static class PngEncoder
         for (int i = 0; i < bandCount; i++)
         {
             bool last = i == bandCount - 1;
-            ReadOnlySpan<byte> data = bands[i].Data.AsSpan(bands[i].Offset, bands[i].Length);
+            ReadOnlySpan<byte> data = bands[i].Data.Buffer.AsSpan(bands[i].Offset, bands[i].Length);
             BinaryPrimitives.WriteInt32BigEndian(chunkHead, data.Length + (last ? 4 : 0));
             "IDAT"u8.CopyTo(chunkHead[4..]);
             output.Write(chunkHead);
@@ -105,6 +105,7 @@ public static class PngEncoder
 
         // IEND: empty data, so its CRC is that of the type alone.
         output.Write([0, 0, 0, 0, (byte)'I', (byte)'E', (byte)'N', (byte)'D', 0xAE, 0x42, 0x60, 0x82]);
+        foreach (var band in bands) band.Data.Dispose();
     }
 
     private static unsafe Band EncodeBand(EncodeJob job, nint source, int bandIndex)
@@ -145,10 +146,11 @@ public static class PngEncoder
             ReadOnlySpan<byte> raw = filtered.AsSpan(0, rawLength);
             uint adler = Adler32.Compute(raw);
             bool lastBand = bandIndex == job.BandCount - 1;
-            var compressed = new MemoryStream(rawLength / 2 + 1024);
+            // Pooled: a photo's bands would otherwise be a few megabytes of large-object garbage each time.
+            var compressed = new PooledBufferStream(rawLength / 2 + 1024);
             compressed.Write("IDAT"u8);
             if (bandIndex == 0)
-                compressed.Write([0x78, 0x01]); // zlib header: deflate, 32 KiB window, check bits
+                compressed.Write(ZlibHeader(job.Options.CompressionLevel)); // deflate, 32 KiB window, level hint, check bits
             int length = 0;
             using (var deflate = new DeflateStream(compressed, job.Options.CompressionLevel, leaveOpen: true))
             {
@@ -164,10 +166,9 @@ public static class PngEncoder
             if (lastBand)
                 length = (int)compressed.Length;
 
-            byte[] data = compressed.GetBuffer();
-            uint crc = Crc32.Compute(data.AsSpan(0, length));
+            uint crc = Crc32.Compute(compressed.Written[..length]);
             // The chunk type was only written to cover it in the CRC; the caller writes it itself.
-            return new Band(data, 4, length - 4, crc, adler, rawLength);
+            return new Band(compressed, 4, length - 4, crc, adler, rawLength);
         }
         finally
         {
@@ -175,6 +176,14 @@ public static class PngEncoder
             ArrayPool<byte>.Shared.Return(scratch);
         }
     }
+
+    /// <summary>The zlib header whose level field matches the deflate level (informative only; any decoder reads them all).</summary>
+    private static byte[] ZlibHeader(CompressionLevel level) => level switch
+    {
+        CompressionLevel.NoCompression or CompressionLevel.Fastest => [0x78, 0x01],
+        CompressionLevel.SmallestSize => [0x78, 0xDA],
+        _ => [0x78, 0x9C],
+    };
 
     /// <summary>Row <paramref name="pngRow"/> counted from the top, as raw bytes of the output format.</summary>
     private static ReadOnlySpan<byte> SourceRow(ReadOnlySpan<byte> rgba, int width, int height, int pngRow, int bpp, Span<byte> rgbBuffer)
@@ -252,5 +261,5 @@ public static class PngEncoder
     private sealed record EncodeJob(int Width, int Height, int Bpp, int RowsPerBand, int BandCount, PngEncoderOptions Options);
 
     /// <summary>One band's compressed bytes (Data[Offset..Offset+Length]) and its checksums.</summary>
-    private readonly record struct Band(byte[] Data, int Offset, int Length, uint Crc, uint Adler, int RawLength);
+    private readonly record struct Band(PooledBufferStream Data, int Offset, int Length, uint Crc, uint Adler, int RawLength);
 }

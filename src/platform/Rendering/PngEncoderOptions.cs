@@ -2,7 +2,11 @@ using System.IO.Compression;
 
 namespace Kestrel.Platform.Rendering;
 
-/// <summary>Settings for <see cref="PngEncoder"/>. The defaults favour speed over size.</summary>
+/// <summary>
+/// Settings for <see cref="PngEncoder"/>. The defaults give the size of a standard encoder at
+/// zlib's default level (6, which <see cref="CompressionLevel.Optimal"/> is) with adaptive row
+/// filters; the speed comes from compressing bands of rows on all cores.
+/// </summary>
 public sealed record PngEncoderOptions
 {
     public static PngEncoderOptions Default { get; } = new();
@@ -10,7 +14,7 @@ public sealed record PngEncoderOptions
     /// <summary>Writes RGBA8 when true, RGB8 (alpha dropped) when false.</summary>
     public bool IncludeAlpha { get; init; } = true;
 
-    public CompressionLevel CompressionLevel { get; init; } = CompressionLevel.Fastest;
+    public CompressionLevel CompressionLevel { get; init; } = CompressionLevel.Optimal;
 
     public PngFilterMode Filter { get; init; } = PngFilterMode.Adaptive;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kestrel.Capture;
 using Kestrel.Platform.Desktop.Media;
+using Kestrel.Platform.Media;
 using Kestrel.Platform.Hosting;
 
 namespace Kestrel.Capture.Tests.Photo;
@@ -87,12 +88,42 @@ public sealed class GalleryTests : IDisposable
             Assert.Equal(_dir, new DesktopGallery().Root);
             Environment.SetEnvironmentVariable("XDG_PICTURES_DIR", null);
             Assert.Equal(Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures"), new DesktopGallery().Root);
-            Assert.Equal(Path.Combine(_dir, "cache"), new DesktopCacheDirectory(_dir).TemporaryCachePath);
-            Assert.True(Directory.Exists(Path.Combine(_dir, "cache")));
+            Assert.Equal(Path.Combine(_dir, "cache"), Path.GetDirectoryName(new DesktopCacheDirectory(_dir).TemporaryCachePath));
         }
         finally
         {
             Environment.SetEnvironmentVariable("XDG_PICTURES_DIR", saved);
         }
+    }
+
+    [Fact]
+    public void Each_instance_has_its_own_cache_folder_and_folders_of_ended_instances_go()
+    {
+        // A folder left by an instance that is no longer running (no such process id).
+        string stale = Path.Combine(_dir, "cache", "run-999999999-0badc0de");
+        Directory.CreateDirectory(stale);
+        File.WriteAllText(Path.Combine(stale, "shared img.png"), "old");
+
+        using var first = new DesktopCacheDirectory(_dir);
+        using var second = new DesktopCacheDirectory(_dir);
+        string a = first.TemporaryCachePath, b = second.TemporaryCachePath;
+
+        Assert.NotEqual(a, b);
+        Assert.True(Directory.Exists(a) && Directory.Exists(b));
+        Assert.False(Directory.Exists(stale));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(a));
+        first.Dispose();
+        Assert.False(Directory.Exists(a));
+        Assert.True(Directory.Exists(b));
+    }
+
+    [Fact]
+    public void Without_a_cache_service_the_fallback_is_a_private_folder_with_a_unique_name()
+    {
+        string path = TemporaryCache.Path;
+        Assert.NotEqual(Path.Combine(Path.GetTempPath(), "kestrel"), path);
+        Assert.StartsWith(Path.Combine(Path.GetTempPath(), "kestrel-cache-"), path);
+        Assert.Equal(path, TemporaryCache.Path);
     }
 }

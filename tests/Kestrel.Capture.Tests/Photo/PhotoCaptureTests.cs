@@ -86,7 +86,8 @@ public sealed class PhotoCaptureTests : IDisposable
 
         requests.Invoke();
 
-        string temp = Path.Combine(_dir, "cache", "shared img.png");
+        string temp = Path.Combine(TemporaryCache.Path, "shared img.png");
+        Assert.StartsWith(Path.Combine(_dir, "cache"), temp);
         Assert.Equal(temp, media.tempImageFilePath);
         Assert.Equal(temp, data!.filepath);
         Assert.False(data.IsVideo);
@@ -100,7 +101,7 @@ public sealed class PhotoCaptureTests : IDisposable
         requests.Invoke();
         Assert.True(File.Exists(Path.Combine(Album, "DivedavArozadu2024-10-31T18.05.09 (1).png")));
         Assert.Equal(2, Directory.GetFiles(Album).Length);
-        Assert.Single(Directory.GetFiles(Path.Combine(_dir, "cache")));
+        Assert.Single(Directory.GetFiles(TemporaryCache.Path));
     }
 
     [Fact]
@@ -140,5 +141,52 @@ public sealed class PhotoCaptureTests : IDisposable
         Assert.Empty(_order);
         Assert.False(Directory.Exists(Album));
         Assert.Contains(_host.LogSink.Errors, e => e.StartsWith("CaptureMedia::ERROR: could not write the photo"));
+    }
+
+    [Fact]
+    public void A_failed_write_leaves_no_partial_file_behind()
+    {
+        var media = Media(new CallbackList(), DateTime.Now);
+        Directory.CreateDirectory(media.tempImageFilePath);
+        media.CapturePhoto();
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(media.tempImageFilePath)!));
+    }
+
+    [Fact]
+    public void Without_a_camera_no_photo_is_taken()
+    {
+        var media = Media(new CallbackList(), DateTime.Now);
+        media.CapturePhoto();
+        Assert.Single(Directory.GetFiles(Album));
+        _order.Clear();
+
+        EngineObject.Destroy(_camera.Node);
+        _host.Step();
+        media.CapturePhoto();
+
+        // The previous picture is not written, announced or saved again as a new photo.
+        Assert.Empty(_order);
+        Assert.Single(Directory.GetFiles(Album));
+        Assert.Contains("CaptureMedia::ERROR: no photo taken: there is no camera to capture", _host.LogSink.Errors);
+    }
+
+    [Fact]
+    public void A_cache_folder_that_cannot_be_made_gives_the_capture_error_line()
+    {
+        // The data directory's "cache" is a file, so no folder can be made under it.
+        string data = Path.Combine(_dir, "blocked");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "cache"), "");
+        _host.Services.Cache = new DesktopCacheDirectory(data);
+        _host.Services.VideoRecorders = new Video.RecordingVideoRecorderFactory();
+        var media = Media(new CallbackList(), DateTime.Now);
+
+        media.CapturePhoto();
+        media.StartRecording();
+
+        Assert.Empty(_order);
+        Assert.False(media.recording);
+        Assert.Contains(_host.LogSink.Errors, e => e.StartsWith("CaptureMedia::ERROR: could not write the photo: its folder cannot be made: "));
+        Assert.Contains(_host.LogSink.Errors, e => e.StartsWith("CaptureMedia::ERROR: could not start recording: no folder for the video"));
     }
 }

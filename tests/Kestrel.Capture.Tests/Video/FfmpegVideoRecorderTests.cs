@@ -68,9 +68,102 @@ public sealed class FfmpegVideoRecorderTests : IDisposable
         await Assert.ThrowsAsync<VideoRecorderException>(empty.FinishWriting);
     }
 
-    [Fact]
-    public void Audio_tracks_are_refused()
+    [FfmpegFact]
+    public async Task Sound_goes_into_an_aac_track_placed_by_its_timestamps()
     {
-        Assert.Throws<VideoRecorderException>(() => new FfmpegVideoRecorderFactory().Create(Settings(16, 10) with { AudioSampleRate = 48000, AudioChannelCount = 1 }));
+        const int rate = 48000, channels = 2;
+        using var recorder = new FfmpegVideoRecorderFactory().Create(Settings(32, 16) with { AudioSampleRate = rate, AudioChannelCount = channels });
+        var frame = Frame(32, 16);
+        var buffer = new float[rate / 50 * channels];
+        long sampleFrame = 0;
+        // Two seconds of a 440 Hz tone in 20 ms buffers from another thread, with a 0.5 s gap
+        // (the device paused) in the middle; the picture at 30 fps on this one.
+        var audio = Task.Run(() =>
+        {
+            for (int b = 0; b < 100; b++)
+            {
+                if (b == 50) sampleFrame += rate / 2;
+                for (int i = 0; i < buffer.Length / channels; i++)
+                {
+                    float v = 0.5f * MathF.Sin(2 * MathF.PI * 440 * (sampleFrame + i) / rate);
+                    buffer[i * channels] = v;
+                    buffer[i * channels + 1] = v;
+                }
+                recorder.CommitAudio(buffer, sampleFrame * 1_000_000_000L / rate);
+                sampleFrame += buffer.Length / channels;
+            }
+        });
+        for (int i = 0; i <= 75; i++) recorder.CommitFrame(frame, i * 1_000_000_000L / 30);
+        await audio;
+        string path = await recorder.FinishWriting();
+
+        Assert.Equal(("aac", rate, channels), MediaProbe.Audio(path));
+        var (before, loud) = MediaProbe.Tone(path, 0.1, 0.9);
+        Assert.InRange(before, 430, 450);
+        Assert.True(loud is > 0.25 and < 0.55, $"level {loud}");
+        // The gap is silence where it happened, and the tone goes on after it.
+        var gap = MediaProbe.Tone(path, 1.1, 1.4);
+        Assert.True(gap.Rms < 0.02, $"gap {gap} before {before} {loud} dur {MediaProbe.Of(path).Duration}");
+        Assert.InRange(MediaProbe.Tone(path, 1.6, 2.4).Frequency, 430, 450);
+        Assert.Null(MediaProbe.Audio(await Silent()));
+
+        async Task<string> Silent()
+        {
+            using var r = new FfmpegVideoRecorderFactory().Create(new VideoRecorderSettings(16, 10, Path.Combine(_dir, "silent.mp4")));
+            r.CommitAudio(buffer, 0); // ignored without an audio format
+            r.CommitFrame(Frame(16, 10), 0);
+            return await r.FinishWriting();
+        }
+    }
+
+    [FfmpegFact]
+    public async Task Frames_stamped_a_hair_before_their_slot_are_each_kept_once()
+    {
+        // The engine's real-time clock sums 1/30 s steps, so a frame's time can fall just short of k/30 s.
+        using var recorder = new FfmpegVideoRecorderFactory().Create(Settings(16, 16));
+        double t = 0;
+        for (int k = 0; k < 30; k++, t += 1.0 / 30)
+        {
+            byte level = (byte)(k * 8);
+            var frame = Enumerable.Repeat(new Color32(level, level, level, 255), 256).ToArray();
+            recorder.CommitFrame(frame, (long)Math.Round(t * 1e9) - 1);
+            Thread.Sleep(2);
+        }
+        string path = await recorder.FinishWriting();
+        // Every output frame is the next input frame: the grey steps up by 8 each time.
+        var levels = MediaProbe.GrayLevels(path);
+        Assert.Equal(30, levels.Length);
+        for (int k = 1; k < levels.Length; k++)
+            Assert.InRange(levels[k] - levels[k - 1], 4, 12);
+    }
+
+    [FfmpegFact]
+    public void A_recording_never_writes_over_an_existing_file()
+    {
+        var settings = Settings(16, 10);
+        Directory.CreateDirectory(Path.GetDirectoryName(settings.OutputPath)!);
+        File.WriteAllText(settings.OutputPath, "another recording");
+        Assert.Throws<VideoRecorderException>(() => new FfmpegVideoRecorderFactory().Create(settings));
+        Assert.Equal("another recording", File.ReadAllText(settings.OutputPath));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_hung_encoder_is_stopped_by_the_watchdog_and_the_finish_fails(bool audio)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        // An "encoder" that never reads its input: the pipe fills and every write waits.
+        string hung = Path.Combine(_dir, "hung-ffmpeg");
+        File.WriteAllText(hung, "#!/bin/sh\nexec sleep 600\n");
+        File.SetUnixFileMode(hung, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var settings = audio ? Settings(64, 64) with { AudioSampleRate = 8000, AudioChannelCount = 1 } : Settings(64, 64);
+        using var recorder = new FfmpegVideoRecorder(settings, hung, stallTimeout: TimeSpan.FromSeconds(0.5), finishTimeout: TimeSpan.FromSeconds(30));
+        var pid = recorder.ProcessId;
+        var frame = Frame(64, 64);
+        for (int i = 0; i < 60; i++) recorder.CommitFrame(frame, i * 33_333_334L);
+        var e = await Assert.ThrowsAsync<VideoRecorderException>(recorder.FinishWriting);
+        Assert.Contains("took no data", e.Message);
+        Assert.False(Directory.Exists($"/proc/{pid}") && !File.ReadAllText($"/proc/{pid}/stat").Contains(") Z"), "the hung encoder is still running");
     }
 }

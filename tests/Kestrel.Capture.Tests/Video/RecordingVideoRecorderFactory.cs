@@ -11,6 +11,8 @@ internal sealed class RecordingVideoRecorderFactory : IVideoRecorderFactory
     public string? StartFailure;
     /// <summary>Thrown by FinishWriting, as an encoder that could not write the file would.</summary>
     public string? FinishFailure;
+    /// <summary>How long finishing takes.</summary>
+    public TimeSpan FinishDelay = TimeSpan.FromMilliseconds(30);
 
     public IVideoRecorder Create(VideoRecorderSettings settings)
     {
@@ -37,13 +39,21 @@ internal sealed class RecordingVideoRecorderFactory : IVideoRecorderFactory
             Timestamps.Add(timestampNanoseconds);
         }
 
+        public readonly List<(int Samples, long Timestamp)> Audio = new();
+
+        public void CommitAudio(ReadOnlySpan<float> samples, long timestampNanoseconds)
+        {
+            if (!Settings.HasAudio) return;
+            lock (Audio) Audio.Add((samples.Length, timestampNanoseconds));
+        }
+
         public Task<string> FinishWriting()
         {
             FinishCalls++;
             string? failure = owner.FinishFailure;
             return Task.Run(async () =>
             {
-                await Task.Delay(30);
+                await Task.Delay(owner.FinishDelay);
                 FinishThread = Environment.CurrentManagedThreadId;
                 if (failure is not null) throw new VideoRecorderException(failure);
                 File.WriteAllBytes(Settings.OutputPath, [0, 0, 0, 24, (byte)'f', (byte)'t', (byte)'y', (byte)'p']);

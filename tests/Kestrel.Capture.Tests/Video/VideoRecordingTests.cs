@@ -93,8 +93,12 @@ public sealed class VideoRecordingTests : IDisposable
         Request(true);
         Assert.True(media.recording);
         var r = Assert.Single(_factory.Created);
-        Assert.Equal(new VideoRecorderSettings(w, h, Path.Combine(_dir, "cache", CaptureMedia.TempVideoFileName), 30, 5909760, 3), r.Settings);
+        Assert.Equal(new VideoRecorderSettings(w, h, r.Settings.OutputPath, 30, 5909760, 3), r.Settings);
         Assert.False(r.Settings.HasAudio);
+        // A file of its own in this instance's cache folder.
+        Assert.Equal(TemporaryCache.Path, Path.GetDirectoryName(r.Settings.OutputPath));
+        Assert.StartsWith(Path.Combine(_dir, "cache"), r.Settings.OutputPath);
+        Assert.Matches(@"^video-\d+-[0-9a-f]{8}\.mp4$", Path.GetFileName(r.Settings.OutputPath));
 
         Request(true); // a second start while recording changes nothing
         _host.StepFrames(4);
@@ -124,10 +128,31 @@ public sealed class VideoRecordingTests : IDisposable
         Assert.NotSame(media.currentCameraViewTextureSource!.GetTexture(), data.image);
         Assert.True(r.Disposed);
 
-        // The next recording has its own recorder.
+        // The next recording has its own recorder and its own file.
         Request(true);
         Assert.Equal(2, _factory.Created.Count);
         Assert.Single(_factory.Created[1].Timestamps);
+        Assert.NotEqual(r.Settings.OutputPath, _factory.Created[1].Settings.OutputPath);
+    }
+
+    [Fact]
+    public void A_new_recording_waits_until_the_last_one_is_saved()
+    {
+        var media = Media();
+        _factory.FinishDelay = TimeSpan.FromMilliseconds(400);
+        Request(true);
+        _host.StepFrames(2);
+        Request(false);
+        // Pressed again at once: the first video is still being finished, so nothing starts.
+        Request(true);
+        Assert.False(media.recording);
+        Assert.Single(_factory.Created);
+        Assert.Contains(_host.LogSink.Lines, l => l.Contains("the last video is still being finished"));
+        Assert.True(StepUntilReal(() => _captured.Count == 1));
+        Request(true);
+        Assert.True(media.recording);
+        Assert.Equal(2, _factory.Created.Count);
+        Assert.Single(Videos);
     }
 
     [Fact]
@@ -171,6 +196,27 @@ public sealed class VideoRecordingTests : IDisposable
         Assert.Empty(Videos);
         Assert.All(_factory.Created, r => Assert.True(r.Disposed));
         if (failure is "start" or "no platform") Assert.Null(media.recorder);
+    }
+
+    [Fact]
+    public void A_thumbnail_that_cannot_be_taken_is_logged_and_the_video_still_saved()
+    {
+        var media = Media();
+        media.currentCameraViewTextureSource = new ThrowingSource();
+        Request(true);
+        _host.StepFrames(2);
+        Request(false);
+        Assert.True(StepUntilReal(() => _captured.Count > 0));
+        Assert.Single(Videos);
+        Assert.Contains(_host.LogSink.Errors, e => e == "CaptureMedia::ERROR: the video's thumbnail could not be taken: render failed");
+        Assert.Equal((64, 32), (_captured[0].image.Width, _captured[0].image.Height));
+    }
+
+    private sealed class ThrowingSource : ITextureSource
+    {
+        public Texture2D GetTexture() => throw new InvalidOperationException("render failed");
+        public int GetWidth() => 64;
+        public int GetHeight() => 32;
     }
 
     [Fact]

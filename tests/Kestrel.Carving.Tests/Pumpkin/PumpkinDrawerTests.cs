@@ -8,7 +8,8 @@ public sealed class PumpkinDrawerTests
     [Fact]
     public void A_unit_body_gets_nine_wall_shells_and_an_inner_body_all_copies_of_it()
     {
-        using var stage = new PumpkinStage();
+        // As the drawer makes them, before the carved layers are split by a drawing.
+        using var stage = new PumpkinStage(start: false);
         var drawer = stage.Drawer;
 
         Assert.Equal(PumpkinDrawer.ThicknessGroupName, drawer.thicknessGrp!.Name);

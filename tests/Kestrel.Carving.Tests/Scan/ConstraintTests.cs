@@ -49,6 +49,21 @@ public sealed class ConstraintTests : IDisposable
         if (value is { } v) Assert.Equal(v, shown!.Value, 3);
     }
 
+    [Fact]
+    public void The_screen_s_edges_follow_a_change_of_its_size_and_the_last_corner_counts_too()
+    {
+        Place(480, 640);
+        Assert.True(Check(_rig.Proximity).Valid);
+        // Only the bottom-right corner off the (narrower) screen: the width share still holds, the corner does not.
+        Kestrel.Platform.Screen.Width = 700;
+        Place(400, 533, 480, 780);
+        _rig.Manager.points[Corners.bottomRight].screenPoint = new Vector2(701, 514);
+        Assert.Equal((false, "Keep the drawing on screen", (float?)null), Check(_rig.Proximity));
+        _rig.Manager.points[Corners.bottomRight].screenPoint = new Vector2(699, 514);
+        Assert.True(Check(_rig.Proximity).Valid);
+        Kestrel.Platform.Screen.Width = 720;
+    }
+
     [Theory]
     [InlineData(200f, 780f)]   // left edge at x = −40
     [InlineData(600f, 780f)]   // right edge past 720

@@ -142,4 +142,22 @@ public sealed class DrawingPresenceTests : IDisposable
         Assert.True(DrawingPresence.HasStrokes(1f, Block((_, y) => y is >= 1 and <= 12), 20, 20));
         Assert.False(DrawingPresence.HasStrokes(1f, Block((_, y) => y is >= 1 and <= 13), 20, 20));
     }
+
+    [Fact]
+    public void Strokes_are_told_at_their_exact_limits()
+    {
+        // A 3 × 6 stroke without two corners: 16 stroke pixels, 4 of them inside, exactly a quarter.
+        bool Quarter(int x, int y) => x is >= 8 and <= 10 && y is >= 7 and <= 12 && !((x, y) is (8, 7) or (10, 12));
+        Assert.True(DrawingPresence.HasStrokes(1f, Block(Quarter), 20, 20));
+        // A band exactly at the split between the darkest and lightest pixel counts as paper.
+        var split = Block((x, y) => x == 0 && y == 0);
+        for (int y = 0; y < 20; y++)
+            for (int x = 8; x <= 10; x++)
+                split[y * 20 + x] = Grey(0.25f); // paper 0.5, darkest 0: the split is 0.25
+        Assert.False(DrawingPresence.HasStrokes(1f, split, 20, 20));
+        // Stripes that differ by less than the filters' least step are no strokes, however they lie.
+        var faint = Block((x, _) => x is >= 8 and <= 10);
+        for (int i = 0; i < faint.Length; i++) faint[i] = faint[i].r == 0f ? Grey(0.5f) : Grey(0.52f);
+        Assert.False(DrawingPresence.HasStrokes(1f, faint, 20, 20));
+    }
 }

@@ -40,6 +40,27 @@ public sealed class FilterTests : IDisposable
     }
 
     [Fact]
+    public void A_mid_colour_run_that_fails_half_way_leaves_nothing_behind_for_the_next()
+    {
+        // Large enough to be split over ranges, with colours that take the shared colour bitmap.
+        var red = Enumerable.Repeat(C(1, 0, 0, 1), 300_000).ToArray();
+        for (int i = 0; i < red.Length; i += 7) red[i] = C(200 / 255f, 0, 0, 1);
+        Utilities.RangeScattered = _ => throw new InvalidOperationException("failed half-way");
+        try
+        {
+            Assert.ThrowsAny<Exception>(() => Utilities.CalculateImageMidColorValues(red));
+        }
+        finally
+        {
+            Utilities.RangeScattered = null;
+        }
+        // The reds marked by the failed run must not count in the next one.
+        var blue = Enumerable.Repeat(C(0, 0, 1, 1), 300_000).ToArray();
+        Near(C(0, 0, 1, 1), Utilities.CalculateImageMidColorValues(blue));
+        Near(C(0.5f, 0.5f, 0.5f, 1), Utilities.CalculateImageMidColorValues([C(1, 1, 1, 1), C(0, 0, 0, 1)]));
+    }
+
+    [Fact]
     public void The_mid_colour_of_a_large_block_matches_a_plain_distinct_mean()
     {
         // Large enough to be split over every core, with runs and repeats far apart.

@@ -102,6 +102,42 @@ public sealed class ScanManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_hidden_scan_stops_listening_to_the_box_and_a_scan_without_steps_says_so()
+    {
+        _rig.Host.Step();
+        _rig.ScanNode.SetActive(false);
+        _rig.Tracker.Find();
+        _rig.Tracker.Lose();
+        Assert.Equal(["detach Scan setup"], _rig.Anchoring.Calls); // only the hiding's own detach
+        _rig.ScanNode.SetActive(true);
+        _rig.Tracker.Find();
+        Assert.Equal(["detach Scan setup", "lay Scan setup"], _rig.Anchoring.Calls);
+        Assert.Equal(1, _rig.Sequence.Entered.Count(s => s == ScanStep.scanning));
+
+        new Node("Bare Scan").AddComponent<ScanManager>();
+        Assert.Contains(_rig.Host.LogSink.Errors, e => e.EndsWith("ScanManager::ERROR: no step sequence"));
+    }
+
+    [Fact]
+    public void Scan_again_during_the_capture_step_takes_the_scan_back_and_a_move_opens_it_at_once_without_looking_at_the_drawing()
+    {
+        int looks = 0;
+        _rig.Scan.drawingChanged = () => { looks++; return false; };
+        _rig.Host.Step();
+        _rig.Tracker.Find();
+        _rig.LookDownFrom(0.56f);
+        _rig.Host.StepFrames(2);
+        Assert.Equal(ScanStep.captureDrawing, _rig.Sequence.SelectedStep);
+        _rig.Scan.WaitForChangeBeforeScanning();
+        _rig.Host.Step();
+        Assert.Equal(ScanStep.captureConstraints, _rig.Sequence.SelectedStep);
+        _rig.Camera.Node.Position += new System.Numerics.Vector3(0.05f, 0, 0);
+        _rig.Host.Step();
+        Assert.Equal(ScanStep.captureDrawing, _rig.Sequence.SelectedStep);
+        Assert.Equal(0, looks);
+    }
+
+    [Fact]
     public void Losing_the_box_returns_to_scanning_and_detaches_the_markers()
     {
         _rig.Host.Step();

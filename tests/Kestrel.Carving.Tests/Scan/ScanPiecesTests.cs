@@ -85,4 +85,105 @@ public sealed class ScanPiecesTests : IDisposable
         Assert.Null(data);
         Assert.Contains(_host.LogSink.Errors, e => e.EndsWith("CaptureConstraintsManager::ERROR: the four corner markers are not set"));
     }
+
+    [Fact]
+    public void The_angle_display_shows_its_measure_in_degrees_and_announces_the_message_once()
+    {
+        var shown = new Node("Panel");
+        shown.SetActive(false);
+        var display = new Node("Angle").AddComponent<RotationFeedback>(d =>
+        {
+            d.toggleMe = [shown];
+            d.displayText = UIFactory.Text(new Node("Label"), "", 20, Color.White);
+        });
+        display.EnableFeedback(new FeedbackData { message = "Turn the phone", messageData = 24.6f });
+        Assert.True(shown.ActiveSelf);
+        Assert.Equal("Turn the phone: 25°", display.displayText!.text);
+        display.DisplayFeedback(new FeedbackData { message = "Turn the phone" });
+        Assert.Equal("Turn the phone", display.displayText.text);
+        display.DisplayFeedback(null);
+        Assert.Equal("Turn the phone", display.displayText.text);
+        Assert.Equal(1, Announced("Turn the phone"));
+    }
+
+    [Theory]
+    [InlineData(nameof(IP_Lightness))]
+    [InlineData(nameof(IP_Contrast))]
+    [InlineData(nameof(IP_BlackAndWhite))]
+    public void Each_filter_keeps_its_own_root_across_scene_unloads(string filter)
+    {
+        var holder = new Node("Content Root");
+        var node = new Node("Filter", holder);
+        node.AddComponent(typeof(IP_Lightness).Assembly.GetTypes().Single(t => t.Name == filter));
+        Assert.Null(node.Parent);
+        Assert.Same(_host.Scenes.PersistentScene, node.Scene);
+    }
+
+    [Fact]
+    public void A_plain_constraint_always_holds_and_the_guidance_panel_shows_steps_and_refuses_displays_it_lacks()
+    {
+        Assert.True(new Node("Any").AddComponent<CaptureConstraints>().IsCameraPositioningValid(new Dictionary<Corners, CaptureAreaPoint>(), out var data));
+        Assert.Null(data);
+
+        var panels = Enumerable.Range(0, 4).Select(i => new Node("Panel " + i)).ToArray();
+        var displays = panels.Select((p, i) => new Node("Display " + i).AddComponent<FeedbackUI>(d => d.toggleMe = [p])).ToArray();
+        var ui = new Node("Guidance").AddComponent<ScanConstraintsUI>(u => { u.displays = displays; u.subIndices = 1; });
+        ui.DisplayState(1); // the first constraint's own display, not shifted
+        Assert.Equal(1, ui.displayedIndex);
+        ui.DisplayState(2); // the step after the constraints: 2 + 1
+        Assert.Equal(3, ui.displayedIndex);
+        ui.DisplayState(3); // 3 + 1 is past the last display
+        Assert.Equal(3, ui.displayedIndex);
+        Assert.Contains(_host.LogSink.Errors, e => e.Contains("ScanConstraintsUI::ERROR: no display 4"));
+    }
+
+    [Fact]
+    public void Cancelling_the_hold_empties_the_ring_and_a_given_end_list_is_kept()
+    {
+        var ring = UIFactory.Image(new Node("Ring"), Color.White);
+        var given = new Kestrel.Platform.CallbackList();
+        var feedback = new Node("Hold").AddComponent<ScanCaptureFeedback>(f => { f.progress = ring; f.onFeedbackEnd = given; });
+        Assert.Same(given, feedback.onFeedbackEnd);
+        ring.fillAmount = 0.6f;
+        feedback.Cancel();
+        Assert.Equal(0f, ring.fillAmount);
+    }
+
+    [Fact]
+    public void Without_a_main_camera_the_mask_rectangle_is_empty_and_says_why()
+    {
+        Assert.Equal(Rect.Zero, new WorldToScreenConvertor(new Node("Plane")).GetRect());
+        Assert.Contains(_host.LogSink.Errors, e => e.EndsWith("WorldToScreenConvertor::ERROR: no main camera"));
+        // And the manipulator without a plane has nothing to cut.
+        Assert.Null(new TextureManipulator(null, null, []).GetDrawingAreaTex(new Texture2D(8, 8)));
+        Assert.Contains(_host.LogSink.Errors, e => e.EndsWith("TextureManipulator::ERROR: no mask plane"));
+    }
+
+    [Fact]
+    public void A_filter_that_is_not_there_is_skipped_and_named()
+    {
+        var colors = new[] { new Color(0.2f, 0.4f, 0.6f) };
+        Assert.Same(colors, TextureManipulator.ManipulationAlgorithm(colors, EditingMode.contrast));
+        Assert.Contains(_host.LogSink.Errors, e => e.EndsWith("TextureManipulator::ERROR: no contrast filter is alive; the step is skipped"));
+    }
+
+    [Theory]
+    [InlineData("bottomRight")]
+    [InlineData("bottomLeft")]
+    [InlineData("topRight")]
+    public void Any_missing_corner_stops_the_constraints(string missing)
+    {
+        new Node("AR Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var manager = new Node("Constraints").AddComponent<CaptureConstraintsManager>(m =>
+        {
+            m.topLeft = new Node("tl");
+            m.topRight = missing == "topRight" ? null : new Node("tr");
+            m.bottomLeft = missing == "bottomLeft" ? null : new Node("bl");
+            m.bottomRight = missing == "bottomRight" ? null : new Node("br");
+        });
+        _host.Step();
+        Assert.False(manager.IsCameraWithinConstraints(out _));
+        Assert.Empty(manager.points);
+        Assert.Contains(_host.LogSink.Errors, e => e.EndsWith("the four corner markers are not set"));
+    }
 }

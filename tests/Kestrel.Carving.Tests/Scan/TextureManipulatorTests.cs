@@ -223,4 +223,21 @@ public sealed class TextureManipulatorTests : IDisposable
         Assert.Equal(new Color32(0, 255, 0, 255), result.GetPixel32(10, 2));
         Assert.False(result.IsDirty);
     }
+
+    [Fact]
+    public void A_rectangle_cut_only_at_one_edge_is_named_an_empty_one_gives_nothing_and_storage_is_reused()
+    {
+        var picture = Gradient(64, 48);
+        Assert.NotNull(TextureManipulator.CutOut(picture, new Rect(10, 40, 20, 20), null)); // past the top only
+        Assert.Single(_host.LogSink.Errors, e => e.Contains("cut to fit"));
+        Assert.NotNull(TextureManipulator.CutOut(picture, new Rect(50, 5, 20, 10), null)); // past the right only
+        Assert.Equal(2, _host.LogSink.Errors.Count(e => e.Contains("cut to fit")));
+        Assert.Null(TextureManipulator.CutOut(picture, new Rect(10, 5, 0, 10), null));
+        Assert.Null(TextureManipulator.CutOut(picture, new Rect(10, 5, 10, 0), null));
+
+        var (manipulator, _) = OverPlane();
+        var first = manipulator.GetDrawingAreaTex(Gradient(400, 300))!;
+        var second = manipulator.GetDrawingAreaTex(Gradient(400, 300))!;
+        Assert.Same(first.Colors, second.Colors); // the cut-out's storage serves the next carving
+    }
 }

@@ -43,6 +43,7 @@ public class CarvingPlaythroughTests
             Assert.Equal((886, 1920), (image.Width, image.Height));
             Assert.Matches(@"DivedavArozadu\d{4}-\d{2}-\d{2}T\d{2}\.\d{2}\.\d{2}(\s?\(\d+\))?\.png$", Path.GetFileName(photo));
         }
-        Assert.True(File.Exists(Path.Combine(dir, "cache", "shared img.png")));
+        // The temporary photo lived in this run's own cache folder, which goes with the run.
+        Assert.Empty(Directory.GetFiles(Path.Combine(dir, "cache"), "*", SearchOption.AllDirectories));
     }
 }

@@ -35,6 +35,46 @@ internal static class KestrelProcess
         return new Result(process.ExitCode, output.Result, errors.Result);
     }
 
+    /// <summary>
+    /// Runs kestrel and sends it SIGTERM <paramref name="delay"/> after it printed a line
+    /// containing <paramref name="trigger"/>, as a desktop session ending or a user's Ctrl+C would.
+    /// </summary>
+    public static Result RunAndTerminate(TimeSpan timeout, string trigger, TimeSpan delay, params string[] args)
+    {
+        Assert.True(VirtualDisplay.Ensure(), DisplayFactAttribute.NoDisplay);
+        var app = Path.Combine(AppContext.BaseDirectory, "kestrel.dll");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(app);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = new Process { StartInfo = start };
+        var output = new System.Text.StringBuilder();
+        var seen = new ManualResetEventSlim();
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (output) output.AppendLine(e.Data);
+            if (e.Data.Contains(trigger, StringComparison.Ordinal)) seen.Set();
+        };
+        process.Start();
+        process.BeginOutputReadLine();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (seen.Wait(timeout))
+        {
+            Thread.Sleep(delay);
+            Assert.Equal(0, kill(process.Id, 15));
+        }
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"kestrel did not finish within {timeout.TotalSeconds} s after SIGTERM");
+        }
+        process.WaitForExit();
+        lock (output) return new Result(process.ExitCode, output.ToString(), errors.Result);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
     private static string Tail(Task<string> output) => output.IsCompleted ? output.Result : "(still reading)";
 
     /// <summary>A fresh folder for one test's files.</summary>

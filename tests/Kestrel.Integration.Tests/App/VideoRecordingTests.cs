@@ -28,7 +28,9 @@ public class VideoRecordingTests
         var album = Path.Combine(dir, "Pictures", "Kestrel Carving");
         var video = Assert.Single(Directory.GetFiles(album, "*.mp4"));
         Assert.Matches(@"DivedavArozadu\d{4}-\d{2}-\d{2}T\d{2}\.\d{2}\.\d{2}(\s?\(\d+\))?\.mp4$", Path.GetFileName(video));
-        Assert.True(File.Exists(Path.Combine(dir, "cache", "shared video.mp4")));
+        // The recording had a temporary file of its own, in this run's cache folder, which went with the run.
+        Assert.Contains(run.Lines, l => l.Contains("/cache/run-") && l.Contains("/video-"));
+        Assert.Empty(Directory.GetFiles(Path.Combine(dir, "cache"), "*", SearchOption.AllDirectories));
 
         var probe = MediaProbe.Of(video);
         Assert.Equal(("h264", 886, 1920), (probe.Codec, probe.Width, probe.Height));
@@ -48,5 +50,36 @@ public class VideoRecordingTests
             distinct.Add((image.Data[i] >> 4) << 8 | (image.Data[i + 1] >> 4) << 4 | image.Data[i + 2] >> 4);
         Assert.True(distinct.Count > 20, $"the frame has {distinct.Count} colours");
         Console.WriteLine($"video {video}: {probe}; frame {frame}");
+    }
+
+    [VideoFact]
+    public void A_recording_in_progress_is_finished_and_saved_when_the_app_is_asked_to_quit()
+    {
+        var dir = KestrelProcess.TempDir("video-sigterm");
+        var steps = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "App", "video-recording.json")))!.AsArray();
+        // A hold far longer than the test waits: the signal comes in the middle of it.
+        foreach (var step in steps)
+            if ((string?)step!["do"] == "holdNode") step["seconds"] = 60;
+        var scriptFile = Path.Combine(dir, "play.json");
+        File.WriteAllText(scriptFile, steps.ToJsonString());
+
+        var run = KestrelProcess.RunAndTerminate(TimeSpan.FromMinutes(3), "CaptureMedia: recording", TimeSpan.FromSeconds(2),
+            "carving", "--script", scriptFile, "--data-dir", dir);
+
+        Assert.Contains(run.Lines, l => l.Contains("Kestrel: SIGTERM received, closing down"));
+        Assert.Contains(run.Lines, l => l.Contains("Kestrel: finishing the videos being recorded before closing"));
+        Assert.DoesNotContain(run.Lines, l => l.Contains("::ERROR", StringComparison.Ordinal));
+        var video = Assert.Single(Directory.GetFiles(Path.Combine(dir, "Pictures", "Kestrel Carving"), "*.mp4"));
+        var probe = MediaProbe.Of(video);
+        Assert.Equal(("h264", 886, 1920), (probe.Codec, probe.Width, probe.Height));
+        Assert.InRange(probe.Duration, 1.0, 10.0);
+        // No encoder is left behind, and the run's temporary files went with it.
+        Assert.Empty(Directory.GetFiles(Path.Combine(dir, "cache"), "*", SearchOption.AllDirectories));
+        Assert.DoesNotContain(Directory.GetDirectories("/proc").Select(p => Path.Combine(p, "cmdline")), f =>
+        {
+            try { return File.Exists(f) && File.ReadAllText(f).Contains(dir, StringComparison.Ordinal); }
+            catch (IOException) { return false; }
+            catch (UnauthorizedAccessException) { return false; }
+        });
     }
 }

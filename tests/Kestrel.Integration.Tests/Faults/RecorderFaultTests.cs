@@ -15,9 +15,6 @@ public class RecorderFaultTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(5);
 
-    /// <summary>These cases fail until the recorder gets one temporary file per recording and an encoder watchdog.</summary>
-    public const string PendingRecorderFix = "PENDING the recorder fix (media): one temporary file per recording and an encoder watchdog";
-
     private static JsonObject Hold(double seconds) => new() { ["do"] = "holdNode", ["name"] = "Capture Button", ["seconds"] = seconds };
 
     private static string[] Videos(string dataDir)
@@ -49,7 +46,7 @@ public class RecorderFaultTests
         }
     }
 
-    [VideoFact(Skip = PendingRecorderFix)]
+    [VideoFact]
     public void Recordings_started_back_to_back_each_give_a_video_that_decodes()
     {
         var dir = FaultRun.TempDir("back-to-back");
@@ -63,7 +60,7 @@ public class RecorderFaultTests
         foreach (var video in videos) Assert.Null(DecodeError(video));
     }
 
-    [VideoFact(Skip = PendingRecorderFix)]
+    [VideoFact]
     public void Two_instances_recording_into_one_data_folder_keep_each_others_videos_whole()
     {
         var dir = FaultRun.TempDir("two-instances");
@@ -78,7 +75,7 @@ public class RecorderFaultTests
     }
 
     /// <summary>An encoder that never reads its input nor exits: the recording fails with a reason and the encoder is ended.</summary>
-    [VideoFact(Skip = PendingRecorderFix)]
+    [VideoFact]
     public void A_hung_encoder_is_ended_and_the_app_exits()
     {
         if (!OperatingSystem.IsLinux()) return;

@@ -51,7 +51,7 @@ public sealed class PhotoTests(DisplayFixture display)
             host.RunFrame(1.0 / 60.0);
             media.CapturePhoto();
 
-            var result = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(dir, "cache", "shared img.png")), ColorComponents.RedGreenBlueAlpha);
+            var result = ImageResult.FromMemory(File.ReadAllBytes(media.tempImageFilePath), ColorComponents.RedGreenBlueAlpha);
             // The phone screen is 180 × 390 here, a portrait screen: 1920 on the long side.
             Assert.Equal((886, 1920), (result.Width, result.Height));
             ReadOnlySpan<byte> Pixel(int x, int yFromTop) => result.Data.AsSpan((yFromTop * result.Width + x) * 4, 4);
@@ -64,7 +64,7 @@ public sealed class PhotoTests(DisplayFixture display)
 
             Assert.Equal(~0, camera.cullingMask);
             Assert.Null(camera.targetTexture);
-            Assert.Equal(File.ReadAllBytes(Path.Combine(dir, "cache", "shared img.png")),
+            Assert.Equal(File.ReadAllBytes(media.tempImageFilePath),
                 File.ReadAllBytes(Path.Combine(dir, "Pictures", "Kestrel", "DivedavArozadu2024-10-31T18.05.09.png")));
         }
         finally

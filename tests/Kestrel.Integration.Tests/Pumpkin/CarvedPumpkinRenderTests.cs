@@ -20,6 +20,7 @@ public sealed class CarvedPumpkinRenderTests(DisplayFixture display)
         var (camera, parts) = Scene(host, stage);
         var uncut = Shoot(camera, "uncut");
         parts.Update.UpdatePumpkinDrawing(SampleDrawing.Face());
+        host.RunFrame(1.0 / 60.0); // the layers split by the drawing before the frame draws
         var carved = Shoot(camera, "carved");
 
         var eye = ScreenOf(camera, parts, SampleDrawing.LeftEye);
@@ -59,6 +60,7 @@ public sealed class CarvedPumpkinRenderTests(DisplayFixture display)
         selection.HeadAccessoryRemove();
         selection.BodyAccessoryRemove();
         selection.TrailAccessoryRemove();
+        host.RunFrame(1.0 / 60.0);
         camera.Node.LocalPosition = new Vector3(0.28f, 0.1f, -0.3f);
         camera.Node.LookAt(parts.Model.Position + new Vector3(0, 0.02f, -0.1f));
         Shoot(camera, "close-up");
@@ -97,19 +99,15 @@ public sealed class CarvedPumpkinRenderTests(DisplayFixture display)
         return shot;
     }
 
-    /// <summary>Where a pixel of the drawing lands on screen: the drawing spans the carve area on the front.</summary>
+    /// <summary>Where a pixel of the drawing lands on screen: the block spans the carve area on the front.</summary>
     private static (int X, int Y) ScreenOf(Camera camera, PumpkinParts parts, (int X, int Y) texel)
     {
-        var area = PumpkinMaterials.CarveArea;
-        float aspect = (float)SampleDrawing.Width / SampleDrawing.Height;
-        float halfWidth = MathF.Min(area.X, area.Y * aspect), halfHeight = halfWidth / aspect;
-        float x = ((float)texel.X / SampleDrawing.Width - 0.5f) * 2f * halfWidth;
-        float y = ((float)texel.Y / SampleDrawing.Height - 0.5f) * 2f * halfHeight + area.Z;
+        var p = CarveMapping.BlockToObject(new Vector2((texel.X + 0.5f) / SampleDrawing.Width, (texel.Y + 0.5f) / SampleDrawing.Height), PumpkinMaterials.CarveArea);
         // On the body's front: step in from the front until the surface.
         var body = parts.Body.Node;
-        var world = body.TransformPoint(new Vector3(x, y, -0.4f));
-        var p = camera.WorldToScreenPoint(world);
-        return ((int)p.X, (int)p.Y);
+        var world = body.TransformPoint(new Vector3(p.X, p.Y, -0.4f));
+        var screen = camera.WorldToScreenPoint(world);
+        return ((int)screen.X, (int)screen.Y);
     }
 
     private static int Brightness(Texture2D shot, (int X, int Y) at)

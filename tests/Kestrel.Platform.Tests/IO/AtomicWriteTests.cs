@@ -70,16 +70,19 @@ public sealed class AtomicWriteTests
     public void The_file_log_keeps_every_whole_line_written_before_the_disk_filled()
     {
         using var disk = SmallDisk.Mount(128);
-        var path = Path.Combine(disk.Path, "kestrel.log");
+        // The sink makes its folder.
+        var path = Path.Combine(disk.Path, "logs", "kestrel.log");
         var sink = new FileLogSink(path);
         sink.Write(LogLevel.Info, "before the disk filled");
+        sink.Write(LogLevel.Error, "an error line");
         disk.Fill();
         for (int i = 0; i < 50; i++) sink.Write(LogLevel.Info, "a line that does not fit " + new string('x', 200));
         Assert.True(sink.LostLines > 0);
         sink.Dispose();
 
         var lines = File.ReadAllLines(path);
-        Assert.EndsWith("I before the disk filled", lines[0]);
+        Assert.EndsWith(" I before the disk filled", lines[0]);
+        Assert.EndsWith(" E an error line", lines[1]);
         // A line is written whole or not at all, so no torn line ends the file.
         Assert.All(lines, l => Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} [IE] ", l));
     }

@@ -27,6 +27,13 @@ public sealed class InputFileTests : IDisposable
         Assert.Equal(InputFileFailure.TooLarge, e.Failure);
         Assert.Contains("too large", e.Message);
         Assert.Empty(InputFile.ReadAll(Make("empty", []), 10));
+
+        // A file far over the limit is refused by its size before anything is read.
+        var huge = Path.Combine(_dir, "huge.png");
+        using (var f = File.Create(huge)) f.SetLength(10L * 1024 * 1024 * 1024);
+        e = Assert.Throws<InputFileException>(() => InputFile.ReadAll(huge, 32L * 1024 * 1024));
+        Assert.Equal("too large (10240 MB; at most 32 MB)", e.Message);
+        Assert.Equal("too large (1.5 KB; at most 1000 bytes)", Assert.Throws<InputFileException>(() => InputFile.ReadAll(Make("small", new byte[1536]), 1000)).Message);
         Assert.Equal("{}", InputFile.ReadAllText(Make("bom.json", [0xEF, 0xBB, 0xBF, (byte)'{', (byte)'}']), 10));
     }
 
@@ -64,6 +71,9 @@ public sealed class InputFileTests : IDisposable
         Assert.NotNull(refused);
         Assert.Equal(failure, refused.Failure);
         Assert.Empty(bytes);
+        if (failure == InputFileFailure.NotRegular) Assert.Equal("it is not a regular file (a device, pipe or socket)", refused.Message);
+        if (failure == InputFileFailure.Directory) Assert.Equal("it is a folder, not a file", refused.Message);
+        if (kind == "missing") Assert.Equal("the file does not exist", refused.Message);
     }
 
     [Fact]

@@ -14,7 +14,7 @@ namespace Kestrel.Carving.Content.Pumpkin;
 /// PumpkinController         PumpkinUpdate, CustomizationSelectionUI (stays active)
 /// PumpkinSetup              the pumpkin setup node: origin on the pumpkin's base, moved, shown and animated
 ///   Pumpkin                 CustomizationsHandler, PumpkinDrawer; body units (radius 0.5) scaled to metres
-///     Body                  outer body (PumpkinBaseMesh)
+///     Body                  outer body (PumpkinBaseMesh); its "Cut" child is made by CarvedLayers
 ///     Stem
 ///     Thickness             made on creation: "Body 1" … "Body 9" wall shells, "Body Inner"
 ///     Interior              one object per interior style
@@ -98,6 +98,8 @@ public static class PumpkinContent
             d.root = model;
             d.customizationsHandler = handler;
         });
+
+        model.AddComponent<CarvedLayers>(c => c.drawer = drawer);
 
         var update = controller.AddComponent<PumpkinUpdate>(u =>
         {

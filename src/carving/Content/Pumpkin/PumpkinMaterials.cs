@@ -9,8 +9,12 @@ public static class PumpkinMaterials
     /// <summary>The carved-pumpkin shader (Content/Shaders/Pumpkin.glsl, registered by <see cref="CarvingAssets"/>).</summary>
     public const string PumpkinShader = "Carving/Pumpkin";
 
-    /// <summary>Largest drawing on the front, in body units: half width, half height, centre height.</summary>
-    public static readonly Vector4 CarveArea = new(0.36f, 0.25f, 0.0f, 0f);
+    /// <summary>
+    /// Where the drawing area lands on the front, in body units: half width, half height, centre
+    /// height. About 70 % of the body's width and half its height, so the face drawn in it spans
+    /// the front as a jack-o'-lantern's does.
+    /// </summary>
+    public static readonly Vector4 CarveArea = new(0.36f, 0.2f, 0.02f, 0f);
 
     public static Material Exterior(ExteriorLook look)
     {
@@ -25,17 +29,22 @@ public static class PumpkinMaterials
         var m = Carved($"Thickness {look.Name}", look.Flesh);
         m.SetColor("_EmissionColor", look.Glow);
         m.SetFloat("_Flicker", 0.6f);
+        // The wall shells only exist where a cut can show them, so they always draw cutting.
+        m.SetFloat("_Cutoff", 0.5f);
         return m;
     }
 
-    /// <summary>The inner body: its inside glows through the cuts, so it draws both faces.</summary>
+    /// <summary>
+    /// The inner body: its inside glows through the cuts. Away from the cuts only its inside can
+    /// be seen, so it culls its outward faces; where a cut reaches it draws both (see <see cref="CarvedLayers"/>).
+    /// </summary>
     public static Material Inner(string name, Color glow)
     {
         var m = Carved($"Inner {name}", glow * 0.8f);
         m.SetColor("_InteriorColor", glow);
         m.SetColor("_EmissionColor", glow * 0.4f);
         m.SetFloat("_Flicker", 1f);
-        m.SetFloat("_Cull", 0f);
+        m.SetFloat("_Cull", 1f);
         return m;
     }
 

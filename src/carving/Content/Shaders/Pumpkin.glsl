@@ -4,14 +4,22 @@
 // away, so looking through a cut shows the shells' rims (the wall of the cut) and, behind
 // them, the inside of the inner body glowing. White, or no drawing, cuts nothing.
 //
+// The drawing is the scan's padded pattern: the drawing area's block sits in the middle third
+// of its width and the middle half of its height, in a transparent margin. That block is
+// stretched over "_CarveArea" on the front (half width, half height and centre height in
+// object units; 0 = defaults), so the face fills the front as a jack-o'-lantern's does.
+//
+// Only the ALPHA_TEST variant (a material with "_Cutoff" > 0) cuts: discarding costs software
+// GL its early depth test, so the carved layers draw the part of the pumpkin a cut can reach
+// with that variant and the rest without it.
+//
 // "_PlatformBool" = 1: the drawing's rows are stored bottom row first (this renderer's order);
 // 0 flips it vertically for textures stored top row first.
 //
 // Properties: "_Color" × "_MainTex" × vertex colour, lit like Standard ("_Glossiness",
-// "_EmissionColor"); "_Carve" (1 cuts the drawing into this surface); "_CarveArea" (half width
-// and half height of the largest drawing in object units, centre height, 0 = defaults);
-// "_InteriorColor": the glow of inward-facing surfaces (set "_Cull" = 0 on the inner body so
-// they draw); "_Flicker" (0…1, candle-like flicker of that glow); "_Speckle" (skin mottling).
+// "_EmissionColor"); "_Carve" (1 cuts the drawing into this surface); "_InteriorColor": the
+// glow of inward-facing surfaces (the inner body draws its inside: "_Cull" 1 or 0);
+// "_Flicker" (0…1, candle-like flicker of that glow); "_Speckle" (skin mottling).
 #ifdef VERTEX
 layout(location = 0) in vec3 vertexPosition;
 layout(location = 1) in vec2 vertexTexCoord;
@@ -72,21 +80,22 @@ uniform vec3 _PointLightColor[4];
 
 out vec4 fragColor;
 
-// Luminance of the drawing under an object-space point; 1 (uncut) outside the drawing and where it is transparent.
+// Luminance of the drawing under an object-space point; 1 (uncut) outside the drawing's block and where it is transparent.
 float drawingAt(vec3 p)
 {
     if (p.z > 0.0) return 1.0; // only the front half is carved
-    vec2 area = _CarveArea.xy;
-    if (area.x <= 0.0 || area.y <= 0.0) area = vec2(0.36, 0.27);
+    vec3 area = _CarveArea.xyz;
+    if (area.x <= 0.0 || area.y <= 0.0) area = vec3(0.36, 0.2, 0.02);
+    vec2 inBlock = vec2(p.x / (2.0 * area.x) + 0.5, (p.y - area.z) / (2.0 * area.y) + 0.5);
+    if (inBlock.x < 0.0 || inBlock.x > 1.0 || inBlock.y < 0.0 || inBlock.y > 1.0) return 1.0;
+    if (_PlatformBool < 0.5) inBlock.y = 1.0 - inBlock.y;
+    // The block of a 3w × 2h pattern: w texels in from the left, floor(h / 2) up from the bottom.
     vec2 size = vec2(textureSize(_illustrationTex, 0));
-    float aspect = size.x / max(size.y, 1.0);
-    float halfWidth = min(area.x, area.y * aspect);
-    float halfHeight = halfWidth / aspect;
-    vec2 uv = vec2(p.x / (2.0 * halfWidth) + 0.5, (p.y - _CarveArea.z) / (2.0 * halfHeight) + 0.5);
-    if (uv.x < 0.0 || uv.x > 1.0 || uv.y < 0.0 || uv.y > 1.0) return 1.0;
-    if (_PlatformBool < 0.5) uv.y = 1.0 - uv.y;
+    vec2 blockSize = vec2(floor(size.x / 3.0), floor(size.y / 2.0));
+    vec2 origin = vec2(blockSize.x, floor(blockSize.y / 2.0));
+    vec2 uv = (origin + inBlock * blockSize) / size;
     vec4 c = texture(_illustrationTex, uv);
-    // The pattern sits in a transparent margin: only opaque black is a stroke.
+    // Only opaque black is a stroke.
     return mix(1.0, dot(c.rgb, vec3(0.299, 0.587, 0.114)), smoothstep(0.25, 0.75, c.a));
 }
 
@@ -148,8 +157,9 @@ float flicker()
 
 void main()
 {
-    float drawing = _Carve > 0.5 ? drawingAt(objectPosition) : 1.0;
-    if (drawing < 0.5) discard;
+#ifdef ALPHA_TEST
+    if (_Carve > 0.5 && drawingAt(objectPosition) < 0.5) discard;
+#endif
 
     // The engine's fronts are clockwise on screen, which OpenGL calls back faces.
     bool outward = !gl_FrontFacing;
@@ -173,8 +183,6 @@ void main()
         albedo.rgb *= 1.0 - _Speckle * (n - 0.5);
     }
     vec3 colour = lit(albedo.rgb, normalize(worldNormal)) + _EmissionColor.rgb * flicker();
-    // The skin darkens a little at the rim of a cut, where the knife bruised it.
-    if (_Carve > 0.5) colour *= mix(0.55, 1.0, smoothstep(0.5, 0.62, drawing));
     fragColor = vec4(colour, albedo.a);
 }
 #endif

@@ -3,6 +3,7 @@ using System.Numerics;
 using Kestrel.Platform.Audio;
 using Kestrel.Platform.Desktop.Audio;
 using Kestrel.Platform.Desktop.Media;
+using Kestrel.Platform.Desktop.Media.Microphone;
 using Kestrel.Platform.Desktop.Rendering;
 using Kestrel.Platform.Desktop.UI;
 using Kestrel.Platform.Hosting;
@@ -129,18 +130,11 @@ public sealed class DesktopHost : EngineHost
     protected override ISystemInfo CreateSystemInfo() => new DesktopSystemInfo(Options.Language);
 
     // Media services: the desktop implementations (ffmpeg player and microphone, the share panel,
-    // the X clipboard) plug in here. Until then: a player that shows nothing, no microphone.
-    protected override IVideoPlayerFactory CreateVideoPlayers() => new ScriptedVideoPlayerFactory();
-
-    protected override IMicrophone CreateMicrophone()
-    {
-        var none = new ScriptedMicrophone();
-        none.DeviceList.Clear();
-        return none;
-    }
-
-    protected override IShareSheet CreateShareSheet() => new RecordingShareSheet();
-    protected override IClipboard CreateClipboard() => new MemoryClipboard();
+    // the X clipboard) plug in here.
+    protected override IVideoPlayerFactory CreateVideoPlayers() => new Kestrel.Platform.Desktop.Media.Player.FfmpegVideoPlayerFactory();
+    protected override IMicrophone CreateMicrophone() => new DesktopMicrophone(Options.Microphone, Options.MicrophoneToneHz, Options.MicrophoneFile);
+    protected override IShareSheet CreateShareSheet() => new Kestrel.Platform.Desktop.Media.Share.DesktopShareSheet();
+    protected override IClipboard CreateClipboard() => new Kestrel.Platform.Desktop.Media.Share.DesktopClipboard();
 
     // Operating-system services: JSON preferences, HttpClient requests, interface reachability,
     // kestrel:// links over a local socket, the browser overlay, xdg-open, analytics over HTTP.
@@ -380,6 +374,9 @@ public sealed class DesktopHost : EngineHost
 
     protected override void ReleaseResources()
     {
+        // No helper (encoder, decoder, microphone) outlives the host; this run's temporary files go with it.
+        ChildProcesses.KillAll();
+        (Services.Cache as IDisposable)?.Dispose();
         Engine.RemoveSystem(FramePhase.Render, _renderStep);
         if (_audio is not null) Engine.RemoveSystem(FramePhase.LateUpdate, _audio.Update);
         foreach (var service in _ownedServices) service.Dispose();

@@ -45,6 +45,11 @@ public sealed record DesktopHostOptions
     /// <summary>The URL the application is opened with; empty when opened normally.</summary>
     public string LaunchUrl { get; init; } = "";
 
+    /// <summary>What the microphone service listens to, and the test tone or WAV file for the simulated sources.</summary>
+    public Kestrel.Platform.Desktop.Media.Microphone.MicrophoneSource Microphone { get; init; } = Kestrel.Platform.Desktop.Media.Microphone.MicrophoneSource.System;
+    public double MicrophoneToneHz { get; init; } = 440;
+    public string? MicrophoneFile { get; init; }
+
     /// <summary>Base URL of the analytics service; null keeps analytics in a local JSON-lines file.</summary>
     public string? AnalyticsEndpoint { get; init; }
 

@@ -10,41 +10,78 @@ namespace Kestrel.Platform.Desktop.Media;
 
 /// <summary>
 /// An MP4 writer on the desktop: an ffmpeg process reads raw RGBA frames on its standard input
-/// and encodes H.264. The main thread only copies each frame into a bounded queue; a background
+/// and, for a video with sound, interleaved float samples through a named pipe, and encodes
+/// H.264 and AAC. The main thread only copies each frame into a bounded queue; a background
 /// writer feeds the pipe, so a slow encoder costs frames, never the frame loop. Output is at a
 /// constant frame rate: each committed frame fills the output frames up to its timestamp
 /// (repeated when frames come slower than the rate, dropped when faster), so the video lasts as
-/// long as the recording did.
+/// long as the recording did. Audio is placed by its timestamps too: a gap in the samples
+/// becomes silence, so sound stays with the picture.
 /// </summary>
+/// <remarks>
+/// ffmpeg never overwrites a file ("-n"): each recording is given a path of its own. A
+/// watchdog ends an encoder that stops taking data for <see cref="StallTimeout"/>, and the whole
+/// finish is bounded by <see cref="FinishTimeout"/>; the process is ended with the application.
+/// </remarks>
 public sealed class FfmpegVideoRecorder : IVideoRecorder
 {
     // Enough to ride out an encoder hiccup without holding seconds of full-size frames.
     private const int QueueCapacity = 8;
     private const int StderrLines = 20;
-    private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(60);
+    public const int AudioBitRate = 128_000;
 
     private readonly Process _process;
     private readonly Channel<(byte[] Buffer, int Repeat)> _queue;
     private readonly Task _writer;
     private readonly Queue<string> _stderr = new();
     private readonly int _frameBytes;
+    private readonly Timer _watchdog;
+    private readonly string? _audioPipe;
+    private readonly Channel<(float[] Samples, int Count, long Timestamp)>? _audio;
+    private readonly Task? _audioWriter;
+    private volatile bool _audioOpened;
     private long _framesQueued;
     // The newest frame that found the queue full; it goes in at the finish so the video keeps its end.
     private (byte[] Buffer, int Repeat)? _pending;
     private volatile string? _failure;
+    // Tick count at which the write in progress began; 0 while no write is waiting on the encoder.
+    private long _writeSince;
     private Task<string>? _finishing;
     private bool _disposed;
 
-    public FfmpegVideoRecorder(VideoRecorderSettings settings, string executable = "ffmpeg")
+    public FfmpegVideoRecorder(VideoRecorderSettings settings, string executable = "ffmpeg",
+        TimeSpan? stallTimeout = null, TimeSpan? finishTimeout = null)
     {
         if (settings.Width < 2 || settings.Height < 2)
             throw new VideoRecorderException($"cannot record a {settings.Width} x {settings.Height} video");
-        if (settings.HasAudio)
-            throw new VideoRecorderException("the desktop recorder writes video only; audio tracks are not supported");
         Settings = settings;
+        StallTimeout = stallTimeout ?? TimeSpan.FromSeconds(15);
+        FinishTimeout = finishTimeout ?? TimeSpan.FromSeconds(60);
         _frameBytes = settings.Width * settings.Height * 4;
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(settings.OutputPath));
-        if (folder is not null) Directory.CreateDirectory(folder);
+        string output = Path.GetFullPath(settings.OutputPath);
+        string folder = Path.GetDirectoryName(output) ?? ".";
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new VideoRecorderException($"cannot make the folder {folder}: {e.Message}", e);
+        }
+        if (File.Exists(output))
+            throw new VideoRecorderException($"{output} already exists; a recording never writes over another file");
+        if (settings.HasAudio)
+        {
+            _audioPipe = Path.Combine(folder, $".{Path.GetFileNameWithoutExtension(output)}.{Guid.NewGuid():N}.pcm");
+            try
+            {
+                Fifo.Create(_audioPipe);
+            }
+            catch (Exception e) when (e is IOException or DllNotFoundException or EntryPointNotFoundException)
+            {
+                throw new VideoRecorderException($"cannot make the audio pipe: {e.Message}", e);
+            }
+        }
 
         var start = new ProcessStartInfo(executable)
         {
@@ -54,7 +91,7 @@ public sealed class FfmpegVideoRecorder : IVideoRecorder
             UseShellExecute = false,
             CreateNoWindow = true,
         };
-        foreach (string argument in Arguments(settings)) start.ArgumentList.Add(argument);
+        foreach (string argument in Arguments(settings with { OutputPath = output }, _audioPipe)) start.ArgumentList.Add(argument);
         _process = new Process { StartInfo = start };
         _process.ErrorDataReceived += (_, e) =>
         {
@@ -73,8 +110,10 @@ public sealed class FfmpegVideoRecorder : IVideoRecorder
         catch (Win32Exception e)
         {
             _process.Dispose();
+            DeletePipe();
             throw new VideoRecorderException($"cannot start '{executable}' to encode the video ({e.Message}); install ffmpeg to record videos", e);
         }
+        ChildProcesses.Add(_process);
         _process.BeginErrorReadLine();
         _process.BeginOutputReadLine();
         _queue = Channel.CreateBounded<(byte[], int)>(new BoundedChannelOptions(QueueCapacity)
@@ -84,9 +123,21 @@ public sealed class FfmpegVideoRecorder : IVideoRecorder
             FullMode = BoundedChannelFullMode.Wait,
         });
         _writer = Task.Run(WriteFramesAsync);
+        if (_audioPipe is not null)
+        {
+            _audio = Channel.CreateUnbounded<(float[], int, long)>(new UnboundedChannelOptions { SingleReader = true });
+            _audioWriter = Task.Run(WriteAudioAsync);
+        }
+        _watchdog = new Timer(_ => CheckProgress(), null, TimeSpan.FromMilliseconds(250), TimeSpan.FromMilliseconds(250));
     }
 
     public VideoRecorderSettings Settings { get; }
+
+    /// <summary>How long the encoder may refuse data before it is taken for hung and ended.</summary>
+    public TimeSpan StallTimeout { get; }
+
+    /// <summary>The longest a finish may take, from the call to the encoder's exit.</summary>
+    public TimeSpan FinishTimeout { get; }
 
     public bool Failed => _failure is not null;
 
@@ -95,23 +146,41 @@ public sealed class FfmpegVideoRecorder : IVideoRecorder
     /// <summary>Frames the encoder will receive so far, repeats included.</summary>
     public long FramesQueued => Interlocked.Read(ref _framesQueued);
 
-    /// <summary>The ffmpeg command line for a recording; odd sizes lose their last row or column (yuv420p needs even ones).</summary>
-    public static IReadOnlyList<string> Arguments(VideoRecorderSettings s)
+    /// <summary>Sample frames (one sample per channel) handed to the encoder so far, silence included.</summary>
+    public long AudioFramesWritten { get; private set; }
+
+    /// <summary>The ffmpeg process's id (for diagnostics and tests).</summary>
+    public int ProcessId => _process.Id;
+
+    /// <summary>
+    /// The ffmpeg command line for a recording; odd sizes lose their last row or column (yuv420p
+    /// needs even ones). With an audio pipe, the samples are read from it as 32-bit floats.
+    /// </summary>
+    public static IReadOnlyList<string> Arguments(VideoRecorderSettings s, string? audioPipe = null)
     {
         int evenWidth = s.Width & ~1, evenHeight = s.Height & ~1;
         // Frames arrive bottom row first.
         string filter = evenWidth == s.Width && evenHeight == s.Height ? "vflip" : $"vflip,crop={evenWidth}:{evenHeight}:0:0";
-        return new[]
+        var args = new List<string>
         {
-            "-hide_banner", "-loglevel", "error", "-y",
+            "-hide_banner", "-loglevel", "error", "-n",
             "-f", "rawvideo", "-pix_fmt", "rgba", "-s", $"{s.Width}x{s.Height}", "-r", s.FrameRate.ToString(),
-            "-i", "-",
-            "-an", "-vf", filter,
-            "-c:v", "libx264", "-preset", "veryfast", "-pix_fmt", "yuv420p",
-            "-b:v", s.BitRate.ToString(), "-g", (s.FrameRate * s.KeyFrameIntervalSeconds).ToString(),
-            "-r", s.FrameRate.ToString(), "-movflags", "+faststart",
-            "-f", "mp4", s.OutputPath,
+            "-thread_queue_size", "64", "-i", "pipe:0",
         };
+        if (audioPipe is not null && s.HasAudio)
+        {
+            args.AddRange(["-f", "f32le", "-ar", s.AudioSampleRate.ToString(), "-ac", s.AudioChannelCount.ToString(),
+                "-thread_queue_size", "1024", "-i", audioPipe, "-map", "0:v:0", "-map", "1:a:0"]);
+        }
+        else
+            args.Add("-an");
+        args.AddRange(["-vf", filter,
+            "-c:v", "libx264", "-preset", "veryfast", "-pix_fmt", "yuv420p",
+            "-b:v", s.BitRate.ToString(), "-g", (s.FrameRate * s.KeyFrameIntervalSeconds).ToString()]);
+        if (audioPipe is not null && s.HasAudio)
+            args.AddRange(["-c:a", "aac", "-b:a", AudioBitRate.ToString()]);
+        args.AddRange(["-r", s.FrameRate.ToString(), "-movflags", "+faststart", "-f", "mp4", s.OutputPath]);
+        return args;
     }
 
     public void CommitFrame(ReadOnlySpan<Color32> pixels, long timestampNanoseconds)
@@ -119,8 +188,10 @@ public sealed class FfmpegVideoRecorder : IVideoRecorder
         if (_finishing is not null || _disposed || _failure is not null) return;
         if (pixels.Length != Settings.Width * Settings.Height)
             throw new ArgumentException($"a frame of {pixels.Length} pixels does not fit {Settings.Width} x {Settings.Height}", nameof(pixels));
-        // The output frame this one belongs to, counted from 0 at the start of the recording.
-        long target = Math.Max(0, timestampNanoseconds) * Settings.FrameRate / 1_000_000_000 + 1;
+        // The output frame this one belongs to, counted from 0 at the start of the recording: the
+        // nearest, so frames stamped a hair before their slot (a clock summing 1/30 s steps) are
+        // neither dropped nor doubled.
+        long target = (Math.Max(0, timestampNanoseconds) * Settings.FrameRate + 500_000_000) / 1_000_000_000 + 1;
         long repeat = target - _framesQueued;
         if (repeat <= 0) return;
         byte[] buffer = ArrayPool<byte>.Shared.Rent(_frameBytes);
@@ -138,13 +209,24 @@ public sealed class FfmpegVideoRecorder : IVideoRecorder
             _pending = item; // The encoder is behind: the next frame fills the gap, or this one at the finish.
     }
 
+    public void CommitAudio(ReadOnlySpan<float> samples, long timestampNanoseconds)
+    {
+        if (_audio is null || samples.IsEmpty || _failure is not null || Volatile.Read(ref _finishing) is not null) return;
+        float[] copy = ArrayPool<float>.Shared.Rent(samples.Length);
+        samples.CopyTo(copy);
+        if (!_audio.Writer.TryWrite((copy, samples.Length, timestampNanoseconds)))
+            ArrayPool<float>.Shared.Return(copy);
+    }
+
     public Task<string> FinishWriting()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (_finishing is not null) return _finishing;
         var last = _pending;
         _pending = null;
-        return _finishing = Task.Run(() => FinishAsync(last));
+        var finishing = Task.Run(() => FinishAsync(last));
+        Volatile.Write(ref _finishing, finishing);
+        return finishing;
     }
 
     public void Dispose()
@@ -152,13 +234,19 @@ public sealed class FfmpegVideoRecorder : IVideoRecorder
         if (_disposed) return;
         _disposed = true;
         _queue.Writer.TryComplete();
+        _audio?.Writer.TryComplete();
         if (_finishing is null)
         {
             // An abandoned recording: stop the encoder and leave no partial file.
             Kill();
+            ReleaseAudioWriter();
             try { _writer.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
+            try { _audioWriter?.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
             try { File.Delete(Settings.OutputPath); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+        _watchdog.Dispose();
+        DeletePipe();
+        ChildProcesses.Remove(_process);
         _process.Dispose();
     }
 
@@ -171,16 +259,20 @@ public sealed class FfmpegVideoRecorder : IVideoRecorder
             {
                 try
                 {
-                    if (_failure is null)
-                        for (int i = 0; i < repeat; i++)
-                            await stdin.WriteAsync(buffer.AsMemory(0, _frameBytes)).ConfigureAwait(false);
+                    for (int i = 0; i < repeat && _failure is null; i++)
+                    {
+                        Volatile.Write(ref _writeSince, Environment.TickCount64);
+                        await stdin.WriteAsync(buffer.AsMemory(0, _frameBytes)).ConfigureAwait(false);
+                        Volatile.Write(ref _writeSince, 0);
+                    }
                 }
                 catch (Exception e) when (e is IOException or ObjectDisposedException)
                 {
-                    _failure = $"the encoder stopped taking frames ({StderrTail() ?? e.Message})";
+                    Fail($"the encoder stopped taking frames ({StderrTail() ?? e.Message})");
                 }
                 finally
                 {
+                    Volatile.Write(ref _writeSince, 0);
                     ArrayPool<byte>.Shared.Return(buffer);
                 }
             }
@@ -191,24 +283,96 @@ public sealed class FfmpegVideoRecorder : IVideoRecorder
         }
     }
 
-    private async Task<string> FinishAsync((byte[] Buffer, int Repeat)? last)
+    private async Task WriteAudioAsync()
     {
-        if (last is { } frame)
-        {
-            await _queue.Writer.WriteAsync(frame).ConfigureAwait(false);
-            Interlocked.Add(ref _framesQueued, frame.Repeat);
-        }
-        _queue.Writer.TryComplete();
-        await _writer.ConfigureAwait(false);
-        using var timeout = new CancellationTokenSource(ExitTimeout);
+        var reader = _audio!.Reader;
+        FileStream? pipe = null;
         try
         {
+            // Blocks until ffmpeg opens its second input; released by ReleaseAudioWriter if it never does.
+            pipe = new FileStream(_audioPipe!, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1, FileOptions.None);
+            _audioOpened = true;
+            int channels = Settings.AudioChannelCount, rate = Settings.AudioSampleRate;
+            long gapTolerance = rate / 20;
+            byte[] silence = new byte[4096 * 4];
+            await foreach (var (samples, count, timestamp) in reader.ReadAllAsync().ConfigureAwait(false))
+            {
+                try
+                {
+                    if (_failure is not null) continue;
+                    long due = Math.Max(0, timestamp) * rate / 1_000_000_000;
+                    Volatile.Write(ref _writeSince, Environment.TickCount64);
+                    // A gap in the samples (the device paused, a dropped buffer) becomes silence.
+                    for (long missing = due - AudioFramesWritten; missing > gapTolerance;)
+                    {
+                        int bytes = (int)Math.Min(silence.Length, missing * channels * 4) / (channels * 4) * (channels * 4);
+                        if (bytes == 0) break;
+                        await pipe.WriteAsync(silence.AsMemory(0, bytes)).ConfigureAwait(false);
+                        AudioFramesWritten += bytes / (channels * 4);
+                        missing -= bytes / (channels * 4);
+                    }
+                    int whole = count / channels * channels;
+                    WriteSamples(pipe, samples, whole);
+                    AudioFramesWritten += whole / channels;
+                }
+                catch (Exception e) when (e is IOException or ObjectDisposedException)
+                {
+                    Fail($"the encoder stopped taking sound ({StderrTail() ?? e.Message})");
+                }
+                finally
+                {
+                    Volatile.Write(ref _writeSince, 0);
+                    ArrayPool<float>.Shared.Return(samples);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_disposed) Fail($"the encoder did not open the sound input ({StderrTail() ?? e.Message})");
+        }
+        finally
+        {
+            try { pipe?.Dispose(); } catch (IOException) { }
+            // Drain what is left so pooled buffers go back.
+            while (reader.TryRead(out var rest)) ArrayPool<float>.Shared.Return(rest.Samples);
+        }
+    }
+
+    private static void WriteSamples(FileStream pipe, float[] samples, int count) =>
+        pipe.Write(MemoryMarshal.AsBytes(samples.AsSpan(0, count)));
+
+    private async Task<string> FinishAsync((byte[] Buffer, int Repeat)? last)
+    {
+        using var timeout = new CancellationTokenSource(FinishTimeout);
+        try
+        {
+            if (last is { } frame && _failure is null)
+            {
+                await _queue.Writer.WriteAsync(frame, timeout.Token).ConfigureAwait(false);
+                Interlocked.Add(ref _framesQueued, frame.Repeat);
+            }
+            _queue.Writer.TryComplete();
+            _audio?.Writer.TryComplete();
+            await _writer.WaitAsync(timeout.Token).ConfigureAwait(false);
+            if (_audioWriter is not null)
+            {
+                if (_failure is not null) ReleaseAudioWriter();
+                await _audioWriter.WaitAsync(timeout.Token).ConfigureAwait(false);
+            }
             await _process.WaitForExitAsync(timeout.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {
             Kill();
-            throw new VideoRecorderException($"the encoder did not finish {Settings.OutputPath} within {ExitTimeout.TotalSeconds} s");
+            ReleaseAudioWriter();
+            string message = $"the encoder did not finish {Settings.OutputPath} within {FinishTimeout.TotalSeconds:0.#} s and was stopped";
+            Log.Error("FfmpegVideoRecorder::ERROR: " + message);
+            throw new VideoRecorderException(message);
+        }
+        finally
+        {
+            _watchdog.Dispose();
+            DeletePipe();
         }
         if (_failure is not null) throw new VideoRecorderException(_failure);
         if (_process.ExitCode != 0)
@@ -219,18 +383,41 @@ public sealed class FfmpegVideoRecorder : IVideoRecorder
         return file.FullName;
     }
 
+    private void CheckProgress()
+    {
+        long since = Volatile.Read(ref _writeSince);
+        if (since == 0 || _failure is not null) return;
+        if (Environment.TickCount64 - since < StallTimeout.TotalMilliseconds) return;
+        string message = $"the encoder took no data for {StallTimeout.TotalSeconds:0.#} s and was stopped";
+        Log.Error($"FfmpegVideoRecorder::ERROR: {message} (process {SafeId()}, {Settings.OutputPath})");
+        Fail(message);
+        Kill();
+        ReleaseAudioWriter();
+    }
+
+    private void Fail(string reason) => Interlocked.CompareExchange(ref _failure, reason, null);
+
+    private string SafeId()
+    {
+        try { return _process.Id.ToString(); }
+        catch (InvalidOperationException) { return "?"; }
+    }
+
+    private void ReleaseAudioWriter()
+    {
+        if (_audioPipe is not null && !_audioOpened) Fifo.ReleaseWriter(_audioPipe);
+    }
+
+    private void DeletePipe()
+    {
+        if (_audioPipe is null) return;
+        try { File.Delete(_audioPipe); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
     private string? StderrTail()
     {
         lock (_stderr) return _stderr.Count == 0 ? null : string.Join(" | ", _stderr);
     }
 
-    private void Kill()
-    {
-        try
-        {
-            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
-        }
-        catch (InvalidOperationException) { }
-        catch (Win32Exception) { }
-    }
+    private void Kill() => ChildProcesses.Kill(_process);
 }

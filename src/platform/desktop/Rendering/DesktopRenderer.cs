@@ -22,7 +22,7 @@ namespace Kestrel.Platform.Desktop.Rendering;
 /// clockwise on screen, so the renderer culls OpenGL's "front" (counter-clockwise) faces.
 /// Needs a window (the GL context) and must be used on the thread that opened it.
 /// </remarks>
-public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
+public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDisposable
 {
     public const int MaxDirectionalLights = 2;
     public const int MaxPointLights = 4;
@@ -36,12 +36,16 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
+    private readonly List<DrawItem> _backdropOpaque = new();
+    private readonly List<DrawItem> _backdropTransparent = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<RenderTexture> _targetStack = new();
     private readonly List<Light> _frameLights = new();
     private readonly Dictionary<ShaderProgram, ProgramState> _programStates = new();
+    private readonly List<(string Name, uint Id)> _textureIds = new();
     private int _libraryVersion;
     private RenderTexture? _screen;
+    private readonly GlReadback? _readback;
     private bool _disposed;
 
     public DesktopRenderer()
@@ -51,6 +55,7 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
         ContextId = Interlocked.Increment(ref _lastContext);
         WhiteTextureId = Rlgl.GetTextureIdDefault();
         _libraryVersion = ShaderLibrary.Version;
+        _readback = GlReadback.TryCreate();
     }
 
     /// <summary>Identifies this renderer's GL context; GPU copies made for another context are made again.</summary>
@@ -75,6 +80,52 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
         }
     }
 
+    /// <summary>
+    /// Layers that stand for the camera picture (the simulated room and user): a camera draws
+    /// them first and then clears depth, so AR content is drawn over the picture as a phone
+    /// draws it over its camera feed, never hidden inside the room's or the user's geometry
+    /// (a pumpkin worn on the head glows through its cuts instead of showing the face inside).
+    /// </summary>
+    public int BackdropLayers { get; set; } = (1 << Layers.Room) | (1 << Layers.User);
+
+    /// <summary>
+    /// Scale of the 3D view on the phone screen (0.25…1): cameras that draw to the screen draw
+    /// into a target this much smaller, stretched over the screen before the UI is painted at
+    /// full size. Below 1 it trades sharpness for speed on slow machines; off-screen renders
+    /// (photos, videos) keep their own sizes.
+    /// </summary>
+    public float RenderScale
+    {
+        get => _renderScale;
+        set
+        {
+            if (!(value >= MinRenderScale && value <= 1f))
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"the render scale lies between {MinRenderScale} and 1");
+            _renderScale = value;
+        }
+    }
+
+    public const float MinRenderScale = 0.25f;
+    private float _renderScale = 1f;
+    private RenderTexture? _scaledScreen;
+
+    /// <summary>Where cameras without a target texture draw: the screen, or its scaled stand-in.</summary>
+    private RenderTexture SceneTarget
+    {
+        get
+        {
+            if (_renderScale >= 1f) return ScreenTexture;
+            var screen = ScreenTexture;
+            int w = Math.Max(1, (int)MathF.Round(screen.Width * _renderScale)), h = Math.Max(1, (int)MathF.Round(screen.Height * _renderScale));
+            if (_scaledScreen is null || _scaledScreen.Width != w || _scaledScreen.Height != h)
+            {
+                _scaledScreen?.Release();
+                _scaledScreen = new RenderTexture(w, h) { Name = "Scaled screen", FilterMode = FilterMode.Bilinear };
+            }
+            return _scaledScreen;
+        }
+    }
+
     /// <summary>Draw calls, triangles and cameras of the last <see cref="RenderFrame"/> or <see cref="Render"/>.</summary>
     public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }
@@ -87,12 +138,22 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
         CheckAlive();
         ResetStats();
         GpuResource.FreePending(ContextId);
+        _readback?.Poll();
 
         // The screen starts black each frame, whatever the cameras clear.
         BeginTarget(ScreenTexture);
         Rlgl.ClearColor(0, 0, 0, 255);
         Rlgl.ClearScreenBuffers();
         EndTarget();
+
+        var scene = SceneTarget;
+        if (!ReferenceEquals(scene, ScreenTexture))
+        {
+            BeginTarget(scene);
+            Rlgl.ClearColor(0, 0, 0, 255);
+            Rlgl.ClearScreenBuffers();
+            EndTarget();
+        }
 
         _cameras.Clear();
         _cameras.AddRange(RenderRegistry.Current.Cameras);
@@ -102,7 +163,26 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
             if (!camera.IsAlive || !camera.IsActiveAndEnabled) continue;
             RenderCamera(camera);
         }
+        if (!ReferenceEquals(scene, ScreenTexture)) StretchOntoScreen(scene);
+        CamerasDrawn?.Invoke();
     }
+
+    private void StretchOntoScreen(RenderTexture scene)
+    {
+        var screen = ScreenTexture;
+        var source = GetNativeTexture(scene);
+        BeginTarget(screen);
+        Rlgl.DisableColorBlend();
+        // Negative source height: the target's rows are bottom first, Raylib's 2D drawing is top down.
+        Raylib.DrawTexturePro(source, new Rectangle(0, 0, scene.Width, -scene.Height),
+            new Rectangle(0, 0, screen.Width, screen.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        EndTarget();
+    }
+
+    /// <summary>Raised at the end of <see cref="RenderFrame"/>: the screen holds the cameras' picture, not yet the UI.</summary>
+    public event Action? CamerasDrawn;
 
     public void Render(Camera camera)
     {
@@ -111,6 +191,7 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
         ResetStats();
         GpuResource.FreePending(ContextId);
         RenderCamera(camera);
+        if (camera.targetTexture is null && _renderScale < 1f) StretchOntoScreen(SceneTarget);
     }
 
     private void ResetStats()
@@ -170,6 +251,13 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
         CheckAlive();
         var gpu = EnsureTarget(source);
         Rlgl.DrawRenderBatchActive(); // pending 2D drawing lands before the copy
+        if (_readback is not null)
+        {
+            // Straight into the destination: no copy of the whole target, no native allocation.
+            _readback.ReadInto(gpu.Target.Id, rect, destination.Pixels[(destY * destination.Width + destX)..], destination.Width);
+            destination.MarkDirty();
+            return;
+        }
         var data = (Color32*)Rlgl.ReadTexturePixels(gpu.ColorId, gpu.Width, gpu.Height, PixelFormat.UncompressedR8G8B8A8);
         if (data is null) throw new InvalidOperationException($"Reading back '{source.Name}' failed.");
         try
@@ -189,11 +277,35 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
         destination.MarkDirty();
     }
 
+    public void ReadPixelsAsync(RenderTexture source, ReadbackCallback onReady)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(onReady);
+        CheckAlive();
+        var gpu = EnsureTarget(source);
+        Rlgl.DrawRenderBatchActive();
+        if (_readback is not null)
+        {
+            _readback.Request(gpu.Target.Id, gpu.Width, gpu.Height, onReady);
+            return;
+        }
+        // Without pixel buffers: a synchronous read.
+        var data = (Color32*)Rlgl.ReadTexturePixels(gpu.ColorId, gpu.Width, gpu.Height, PixelFormat.UncompressedR8G8B8A8);
+        if (data is null) throw new InvalidOperationException($"Reading back '{source.Name}' failed.");
+        try { onReady(new ReadOnlySpan<Color32>(data, gpu.Width * gpu.Height)); }
+        finally { Raylib.MemFree(data); }
+    }
+
+    public void FlushReadbacks() => _readback?.Flush();
+
+    /// <summary>Read-backs requested and not yet delivered.</summary>
+    public int PendingReadbacks => _readback?.PendingCount ?? 0;
+
     // ---- camera ----------------------------------------------------------------------------
 
     private void RenderCamera(Camera camera)
     {
-        var target = camera.targetTexture ?? ScreenTexture;
+        var target = camera.targetTexture ?? SceneTarget;
         int width = target.Width, height = target.Height;
         BeginTarget(target);
         try
@@ -219,6 +331,23 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
             Rlgl.SetBlendMode(BlendMode.CustomSeparate);
 
             var frame = new CameraFrame(viewProjection, eye, camera.Node.Forward);
+            if (_backdropOpaque.Count + _backdropTransparent.Count > 0)
+            {
+                Rlgl.DisableColorBlend();
+                DrawList(_backdropOpaque, frame);
+                Rlgl.EnableColorBlend();
+                Rlgl.DisableDepthMask();
+                DrawList(_backdropTransparent, frame);
+                if (_opaque.Count + _transparent.Count > 0)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.ColorMask(false, false, false, false);
+                    Rlgl.EnableDepthMask();
+                    Rlgl.ClearScreenBuffers();
+                    Rlgl.ColorMask(true, true, true, true);
+                }
+                Rlgl.EnableDepthMask();
+            }
             Rlgl.DisableColorBlend();
             DrawList(_opaque, frame);
             Rlgl.EnableColorBlend();
@@ -231,6 +360,8 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
             RestoreState();
             _opaque.Clear();
             _transparent.Clear();
+            _backdropOpaque.Clear();
+            _backdropTransparent.Clear();
             EndTarget();
         }
     }
@@ -313,7 +444,7 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
             for (int i = 0; i < _frameLights.Count; i++)
                 if ((_frameLights[i].cullingMask & (1 << node.Layer)) != 0) lightBits |= 1 << i;
             var objectToWorld = node.LocalToWorld;
-            float distanceSquared = Vector3.DistanceSquared(eye, bounds.Center);
+            float distanceSquared = SortDistanceSquared(eye, bounds);
             foreach (var material in materials)
             {
                 if (material is null) continue;
@@ -333,20 +464,46 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
                     LightBits = lightBits,
                     Sequence = sequence++,
                 };
-                (transparent ? _transparent : _opaque).Add(item);
+                bool backdrop = (BackdropLayers & (1 << node.Layer)) != 0;
+                (backdrop ? transparent ? _backdropTransparent : _backdropOpaque : transparent ? _transparent : _opaque).Add(item);
             }
         }
+        _backdropOpaque.Sort(OpaqueOrder);
+        _backdropTransparent.Sort(TransparentOrder);
         _opaque.Sort(OpaqueOrder);
         _transparent.Sort(TransparentOrder);
     }
 
-    private static readonly Comparison<DrawItem> OpaqueOrder = (a, b) =>
+    /// <summary>
+    /// How far a renderer is for sorting: the squared distance from the eye to the nearest point
+    /// of its bounds. Nested objects (a shell inside a skin, bounds centres alike) thus sort
+    /// outer first. Bounds that hold the eye (a room around the camera) count by their farthest
+    /// corner: whatever is inside them is in front of their surfaces.
+    /// </summary>
+    internal static float SortDistanceSquared(Vector3 eye, in Bounds bounds)
+    {
+        Vector3 min = bounds.Min, max = bounds.Max;
+        Vector3 nearest = Vector3.Clamp(eye, min, max);
+        if (nearest != eye) return Vector3.DistanceSquared(eye, nearest);
+        Vector3 far = new(
+            eye.X - min.X > max.X - eye.X ? min.X : max.X,
+            eye.Y - min.Y > max.Y - eye.Y ? min.Y : max.Y,
+            eye.Z - min.Z > max.Z - eye.Z ? min.Z : max.Z);
+        return Vector3.DistanceSquared(eye, far);
+    }
+
+    /// <summary>
+    /// Opaque draws go front to back (by <see cref="SortDistanceSquared"/>) within a queue: on
+    /// software GL the depth test then rejects hidden pixels before they are shaded. The shader
+    /// only breaks ties.
+    /// </summary>
+    internal static readonly Comparison<DrawItem> OpaqueOrder = (a, b) =>
     {
         int c = a.Queue.CompareTo(b.Queue);
         if (c != 0) return c;
-        c = a.Shader.Program.Id.CompareTo(b.Shader.Program.Id);
+        c = a.DistanceSquared.CompareTo(b.DistanceSquared);
         if (c != 0) return c;
-        c = a.DistanceSquared.CompareTo(b.DistanceSquared); // front to back saves shading hidden pixels
+        c = a.Shader.Program.Id.CompareTo(b.Shader.Program.Id);
         return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
     };
 
@@ -363,7 +520,7 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
     private void DrawList(List<DrawItem> items, in CameraFrame frame)
     {
         ShaderProgram? current = null;
-        bool cullingOn = true;
+        var culling = FaceCulling.Back;
         foreach (var item in items)
         {
             var program = item.Shader.Program;
@@ -391,12 +548,17 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
             {
                 ApplyMaterial(program, state, item.Material);
             }
-            bool wantCulling = !item.Material.Floats.TryGetValue("_Cull", out float cull) || cull != 0f;
-            if (wantCulling != cullingOn)
+            var wantCulling = CullOf(item.Material);
+            if (wantCulling != culling)
             {
-                if (wantCulling) Rlgl.EnableBackfaceCulling();
-                else Rlgl.DisableBackfaceCulling();
-                cullingOn = wantCulling;
+                if (wantCulling == FaceCulling.Off) Rlgl.DisableBackfaceCulling();
+                else
+                {
+                    if (culling == FaceCulling.Off) Rlgl.EnableBackfaceCulling();
+                    // Engine fronts are OpenGL's back faces.
+                    Rlgl.SetCullFace(wantCulling == FaceCulling.Back ? CullFront : CullBack);
+                }
+                culling = wantCulling;
             }
             program.SetMatrix("_ObjectToWorld", item.ObjectToWorld);
             if (program.Location("_NormalMatrix") >= 0)
@@ -408,8 +570,21 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
             DrawCalls += item.Mesh.Chunks.Count;
             foreach (var chunk in item.Mesh.Chunks) Triangles += chunk.IndexCount / 3;
         }
-        if (!cullingOn) Rlgl.EnableBackfaceCulling();
+        if (culling == FaceCulling.Off) Rlgl.EnableBackfaceCulling();
+        if (culling != FaceCulling.Back) Rlgl.SetCullFace(CullFront);
     }
+
+    internal enum FaceCulling { Off = 0, Front = 1, Back = 2 }
+
+    /// <summary>
+    /// A material's "_Cull": 0 draws both faces, 1 culls the fronts (only the inside of a closed
+    /// shape draws), anything else or nothing culls the backs.
+    /// </summary>
+    internal static FaceCulling CullOf(Material material) =>
+        !material.Floats.TryGetValue("_Cull", out float cull) ? FaceCulling.Back
+        : cull == 0f ? FaceCulling.Off
+        : cull == 1f ? FaceCulling.Front
+        : FaceCulling.Back;
 
     private void SetLights(ShaderProgram program, int bits)
     {
@@ -462,13 +637,23 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
                 if (!material.Vectors.ContainsKey(name)) program.SetVector(name, Vector4.Zero);
         }
 
-        int unit = 1;
-        state.TextureUnits.Clear();
-        program.SetTexture(Material.MainTextureProperty, 0, material.mainTexture is { } main ? TextureId(main) : WhiteTextureId);
+        // Every texture goes to the GPU before any is bound: uploading, updating or re-sampling
+        // a texture binds it on the active unit and then unbinds it, which would empty a unit
+        // bound a moment before (the main texture, drawn black).
+        uint mainId = material.mainTexture is { } main ? TextureId(main) : WhiteTextureId;
+        _textureIds.Clear();
         foreach (var (name, texture) in material.Textures)
         {
             if (name == Material.MainTextureProperty) continue;
-            if (program.SetTexture(name, unit, texture is null ? WhiteTextureId : TextureId(texture)))
+            _textureIds.Add((name, texture is null ? WhiteTextureId : TextureId(texture)));
+        }
+
+        int unit = 1;
+        state.TextureUnits.Clear();
+        program.SetTexture(Material.MainTextureProperty, 0, mainId);
+        foreach (var (name, id) in _textureIds)
+        {
+            if (program.SetTexture(name, unit, id))
             {
                 state.TextureUnits.Add(name);
                 unit++;
@@ -667,9 +852,11 @@ public sealed unsafe class DesktopRenderer : IRenderer, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _readback?.Dispose();
         foreach (var entry in _shaders.Values) entry?.Program.Dispose();
         _shaders.Clear();
         _screen?.Release();
+        _scaledScreen?.Release();
         GpuResource.FreePending(ContextId);
     }
 }

@@ -164,6 +164,18 @@ public sealed class SimulationSettings
     public float HeadHeight { get; set; } = -0.04f;
     public float HeadRadius { get; set; } = 0.11f;
 
+    // --- microphone ----------------------------------------------------------------------------
+
+    /// <summary>What the phone's microphone hears: System (the desktop's default capture source, if any), Tone, File or Off.</summary>
+    [JsonConverter(typeof(JsonStringEnumConverter<Kestrel.Platform.Desktop.Media.Microphone.MicrophoneSource>))]
+    public Kestrel.Platform.Desktop.Media.Microphone.MicrophoneSource Microphone { get; set; } = Kestrel.Platform.Desktop.Media.Microphone.MicrophoneSource.System;
+
+    /// <summary>The test tone's frequency in Hz (Microphone = Tone).</summary>
+    public float MicrophoneToneHz { get; set; } = 440;
+
+    /// <summary>The WAV file the test microphone plays in a loop (Microphone = File).</summary>
+    public string MicrophoneFile { get; set; } = "";
+
     // A misspelt setting is refused by name rather than silently ignored.
     private static readonly JsonSerializerOptions JsonOptions = new()
     {
@@ -245,6 +257,7 @@ public sealed class SimulationSettings
         F(nameof(HeadDistance), s => s.HeadDistance, 0, 5, minOpen: true),
         F(nameof(HeadHeight), s => s.HeadHeight, -2, 2),
         F(nameof(HeadRadius), s => s.HeadRadius, 0, 1, minOpen: true),
+        F(nameof(MicrophoneToneHz), s => s.MicrophoneToneHz, 0, 24000, minOpen: true),
     ];
 
     /// <summary>Every wrong value, each naming its setting; empty when the settings are usable.</summary>
@@ -259,6 +272,10 @@ public sealed class SimulationSettings
         }
         if (Availability is not (ARSessionState.Ready or ARSessionState.NeedsInstall or ARSessionState.Unsupported))
             problems.Add($"{nameof(Availability)} must be Ready, NeedsInstall or Unsupported, not {Availability}");
+        if (!Enum.IsDefined(Microphone))
+            problems.Add($"{nameof(Microphone)} must be System, Tone, File or Off, not {Microphone}");
+        if (MicrophoneFile is null)
+            problems.Add($"{nameof(MicrophoneFile)} must be a path (empty for none), not null");
         if (PrintImageName is null)
             problems.Add($"{nameof(PrintImageName)} must be a name (empty for the library's first image), not null");
         if (FeatureMinDistance >= FeatureMaxDistance)

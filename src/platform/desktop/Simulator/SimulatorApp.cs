@@ -45,9 +45,13 @@ public sealed class SimulatorApp : IDisposable
             DataDir = Options.DataDir,
             Language = Options.Language,
             LaunchUrl = Options.LaunchUrl,
+            Microphone = sim.Microphone,
+            MicrophoneToneHz = sim.MicrophoneToneHz,
+            MicrophoneFile = string.IsNullOrEmpty(sim.MicrophoneFile) ? null : sim.MicrophoneFile,
             AnalyticsEndpoint = Options.AnalyticsEndpoint,
             DeepLinkSocket = Options.DeepLinkSocket,
         });
+        Host.Renderer.RenderScale = Options.RenderScale;
         Device = new SimulatedARDevice(sim);
         ARRuntime.Install(Host.Engine, Device);
 
@@ -69,8 +73,15 @@ public sealed class SimulatorApp : IDisposable
         DebugOverlay = new DebugOverlay(Ui, Device, services);
         HelpOverlay = new HelpOverlay(Ui);
         Panel = new SimulatorPanel(Ui, Device, Drawing, Controls, services, path => LoadDrawing(path, out _));
+        Panel.Microphone = Host.Services.Microphone as Kestrel.Platform.Desktop.Media.Microphone.DesktopMicrophone;
         Host.SidePanels.Add(Panel);
         Host.Overlays.Add(DrawOverlays);
+        if (Host.Services.ShareSheet is Kestrel.Platform.Desktop.Media.Share.DesktopShareSheet share)
+        {
+            share.DrawText = (text, at, size, color, bold) => Ui.Text(text, at, size, color, bold);
+            Input.PointerFilter = share.HandlePointer;
+            Host.Overlays.Add(share.Draw);
+        }
     }
 
     public SimulatorOptions Options { get; }

@@ -56,6 +56,12 @@ public sealed class SimulatorInput : IInputBackend
 
     public bool KeyboardEnabled { get; set; } = true;
 
+    /// <summary>
+    /// A modal panel over the phone (the share sheet) sees the pointer first: given the phone
+    /// point (null off the screen) and whether it is down, it returns true to keep it from the app.
+    /// </summary>
+    public Func<Vector2?, bool, bool>? PointerFilter { get; set; }
+
     public void Poll(InputState state)
     {
         if (_scriptedQueue.Count > 0)
@@ -66,12 +72,23 @@ public sealed class SimulatorInput : IInputBackend
         }
         if (_scripted is { } p)
         {
-            state.SetPointer(p.position, p.down);
+            bool taken = PointerFilter?.Invoke(p.position, p.down) ?? false;
+            state.SetPointer(p.position, p.down && !taken);
         }
         else
         {
             var screen = _windowToScreen(Raylib.GetMousePosition());
             bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+            if (PointerFilter?.Invoke(screen, down && (screen is not null || _pressStartedOnPhone)) ?? false)
+            {
+                _pressStartedOnPhone = false;
+                state.mousePresent = screen is not null;
+                if (screen is { } sp) state.mousePosition = sp;
+                state.mouseButtons[0] = false;
+                state.mouseScrollDelta = Vector2.Zero;
+                PollKeys(state);
+                return;
+            }
             if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _pressStartedOnPhone = screen is not null && MouseTouchesPhone;
             if (!down) _pressStartedOnPhone = false;
             state.mousePresent = screen is not null;
@@ -79,6 +96,11 @@ public sealed class SimulatorInput : IInputBackend
             state.mouseButtons[0] = down && _pressStartedOnPhone;
             state.mouseScrollDelta = Vector2.Zero;
         }
+        PollKeys(state);
+    }
+
+    private void PollKeys(InputState state)
+    {
         state.keys.Clear();
         if (KeyboardEnabled)
             foreach (var (raylib, key) in Keys)

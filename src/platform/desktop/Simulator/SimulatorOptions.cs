@@ -26,6 +26,9 @@ public sealed record SimulatorOptions
     /// <summary>The URL the application is opened with; empty when opened normally.</summary>
     public string LaunchUrl { get; init; } = "";
 
+    /// <summary>Scale of the phone's 3D view (0.25…1; the UI stays sharp), for slow machines.</summary>
+    public float RenderScale { get; init; } = 1f;
+
     /// <summary>Base URL of the analytics service; null keeps analytics in a local JSON-lines file.</summary>
     public string? AnalyticsEndpoint { get; init; }
 

@@ -1,3 +1,4 @@
+using Kestrel.Platform.Desktop.Media.Microphone;
 using System.Numerics;
 using Kestrel.Platform.AR;
 using Kestrel.Platform.Desktop.Drawing;
@@ -96,6 +97,21 @@ public sealed class SimulatorPanel : ISidePanel
             _device.Phone.LensCovered = !_device.Phone.LensCovered;
         if (_ui.Button(new Rectangle(r.X + half + 8, r.Y, half, r.Height), "Back to start"))
             _device.Phone.PlaceAt(RoomModel.StartCameraPosition, RoomModel.StartLookTarget);
+        if (Microphone is { } mic)
+        {
+            r = panel.Take(row);
+            if (_ui.Button(r, $"Microphone: {mic.Describe()}", mic.Source is MicrophoneSource.Tone or MicrophoneSource.File))
+            {
+                mic.Source = mic.Source switch
+                {
+                    MicrophoneSource.System => MicrophoneSource.Tone,
+                    MicrophoneSource.Tone => string.IsNullOrEmpty(mic.WavFile) ? MicrophoneSource.Off : MicrophoneSource.File,
+                    MicrophoneSource.File => MicrophoneSource.Off,
+                    _ => MicrophoneSource.System,
+                };
+                Say($"Microphone: {mic.Describe()}. Videos recorded from now on take this sound.", false);
+            }
+        }
         r = panel.Take(row);
         if (_ui.Button(new Rectangle(r.X, r.Y, half, r.Height), "Debug (F1)", _controls.DebugOverlay)) _controls.DebugOverlay = !_controls.DebugOverlay;
         if (_ui.Button(new Rectangle(r.X + half + 8, r.Y, half, r.Height), "Help (H)", _controls.Help)) _controls.Help = !_controls.Help;
@@ -107,6 +123,9 @@ public sealed class SimulatorPanel : ISidePanel
                 Line(panel, line, body, _messageIsError ? PanelUi.Bad : PanelUi.Good);
         }
     }
+
+    /// <summary>The microphone the panel's switch changes (the desktop host's); no switch without one.</summary>
+    public DesktopMicrophone? Microphone { get; set; }
 
     private void Heading(SidePanelContext panel, string text, float size)
     {

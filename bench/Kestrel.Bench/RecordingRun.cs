@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using Kestrel.Capture;
+using Kestrel.Platform;
+using Kestrel.Platform.Desktop.Media.Player;
+using Kestrel.Platform.Desktop.Simulator;
+using Kestrel.Platform.Media;
+using Kestrel.Shell.Content;
+
+namespace Kestrel.Bench;
+
+/// <summary>
+/// Recording and playback in real time on the simulated phone at the default size, as a user
+/// would see them (not a BenchmarkDotNet job: a recording is one long run). The phone turns
+/// slowly, so every frame differs. Paced at 30 frames per second of wall time: 5 s without
+/// recording, then a recording of the given length through the carving's configuration
+/// (texture source, reduced to 886 × 1920) or the camera input at screen size; then the file
+/// is probed (frames, distinct frames by mpdecimate) and played back in the desktop player
+/// with the main thread's cost per frame measured. Needs a display (run under xvfb-run):
+/// <c>dotnet run -c Release --project bench/Kestrel.Bench -- recording-run [seconds] [texture|camera]</c>.
+/// </summary>
+public static class RecordingRun
+{
+    private const double Fps = 30;
+
+    public static int Run(string[] args)
+    {
+        double seconds = args.Length > 0 && double.TryParse(args[0], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 20;
+        var frames = args.Length > 1 && args[1] == "camera" ? VideoFrameSource.CameraInput : VideoFrameSource.TextureSource;
+        string dir = Directory.CreateTempSubdirectory("kestrel-recording-run-").FullName;
+        using var app = new SimulatorApp(new SimulatorOptions { Audio = false, TargetFps = 0, DataDir = dir });
+        app.LoadMainScene(MainScene.Name, _ => MainScene.Assemble(new MainScene.Settings { ImageLibrary = app.PrintLibrary, AutomaticLoad = false }));
+        var media = new Node("Capture").AddComponent<CaptureMedia>(m =>
+        {
+            m.albumName = "Bench";
+            m.backCameraTextureSourceFactory = new CameraTextureSourceFactory { reduceTextureSize = frames == VideoFrameSource.TextureSource };
+            m.videoFrames = frames;
+        });
+        CaptureData? video = null;
+        media.mediaCaptured!.AddListener(d => video = d);
+        long next = Stopwatch.GetTimestamp();
+
+        double Frame()
+        {
+            // At most 30 frames a second of wall time (a slow frame is not made up for later); the engine steps by 1/30 s.
+            while (Stopwatch.GetTimestamp() < next) Thread.Sleep(1);
+            next = Math.Max(next + (long)(Stopwatch.Frequency / Fps), Stopwatch.GetTimestamp());
+            app.Phone.Turn(1f, 0f);
+            long start = Stopwatch.GetTimestamp();
+            app.RunFrame(1.0 / Fps);
+            return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+
+        for (int i = 0; i < 60; i++) Frame(); // warm up
+        var before = Enumerable.Range(0, (int)(5 * Fps)).Select(_ => Frame()).ToArray();
+        media.StartRecording();
+        var during = Enumerable.Range(0, (int)(seconds * Fps)).Select(_ => Frame()).ToArray();
+        var stopped = media.StopRecording();
+        while (!stopped.IsCompleted) Frame();
+        if (video is null)
+        {
+            Console.Error.WriteLine("recording-run: no video was saved");
+            return 1;
+        }
+
+        var (count, distinct) = ProbeFrames(video.filepath);
+        int expected = during.Length;
+        Console.WriteLine($"| Recording ({frames}, {media.recorder?.Settings.Width} x {media.recorder?.Settings.Height}) | value |");
+        Console.WriteLine("|---|---|");
+        Console.WriteLine($"| frame time before recording, median | {Median(before):0.00} ms |");
+        Console.WriteLine($"| frame time while recording, median | {Median(during):0.00} ms ({Median(during) / Median(before):0.00}x) |");
+        Console.WriteLine($"| main-thread cost per recorded frame (median difference) | {Median(during) - Median(before):0.00} ms |");
+        Console.WriteLine($"| frames in the file / frames recorded | {count} / {expected} ({100.0 * Math.Max(0, expected - count) / expected:0.0} % missing) |");
+        Console.WriteLine($"| distinct frames (mpdecimate) | {distinct} ({100.0 * distinct / Math.Max(1, count):0.0} %) |");
+
+        // Playback: the file in the desktop player, paced at its frame rate.
+        var player = new FfmpegVideoPlayer();
+        var costs = new List<double>();
+        bool ended = false;
+        player.EventRaised += (_, e, _) => ended |= e == Kestrel.Platform.Media.VideoPlayerEventType.LoopPointReached;
+        player.Open(video.filepath);
+        for (int i = 0; i < 300 && player.Texture is null; i++) Frame();
+        player.Play();
+        var update = Stopwatch.StartNew();
+        while (!ended && update.Elapsed.TotalSeconds < seconds + 10)
+        {
+            costs.Add(Frame());
+        }
+        double playbackSeconds = update.Elapsed.TotalSeconds;
+        Console.WriteLine($"| playback: frames shown / in the file | {player.FramesShown} / {count} in {playbackSeconds:0.0} s ({player.FramesShown / playbackSeconds:0.0} fps) |");
+        Console.WriteLine($"| frame time while playing, median | {Median(costs.ToArray()):0.00} ms (the player's share: {Median(costs.ToArray()) - Median(before):0.00} ms) |");
+        player.Dispose();
+        Directory.Delete(dir, recursive: true);
+        return 0;
+    }
+
+    private static double Median(double[] values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted.Length == 0 ? 0 : sorted[sorted.Length / 2];
+    }
+
+    private static (int Frames, int Distinct) ProbeFrames(string file)
+    {
+        static string Run(params string[] args)
+        {
+            var start = new ProcessStartInfo(args[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in args.Skip(1)) start.ArgumentList.Add(a);
+            using var p = Process.Start(start)!;
+            var err = p.StandardError.ReadToEndAsync();
+            string output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            return output + err.Result;
+        }
+        string count = Run("ffprobe", "-v", "error", "-count_frames", "-select_streams", "v:0", "-show_entries", "stream=nb_read_frames", "-of", "csv=p=0", file).Trim();
+        string decimated = Run("ffmpeg", "-i", file, "-vf", "mpdecimate", "-f", "null", "-");
+        var m = System.Text.RegularExpressions.Regex.Matches(decimated, @"frame=\s*(\d+)");
+        return (int.Parse(count), m.Count > 0 ? int.Parse(m[^1].Groups[1].Value) : 0);
+    }
+}

@@ -1,0 +1,105 @@
+using Kestrel.Platform.Rendering;
+
+namespace Kestrel.Platform.Media;
+
+/// <summary>
+/// Feeds a video recorder one frame per displayed frame: at the end of each frame it asks its
+/// render step for a render target, reads the target back asynchronously and commits the pixels
+/// with the clock's time at the render. The frames therefore come at the app's frame rate, and
+/// the main thread neither waits for the read-back nor copies pixels twice. A render step that
+/// returns null (or a target of another size) skips the frame. Disposing delivers the frames
+/// still in flight and stops.
+/// </summary>
+public class VideoFramePump : IDisposable
+{
+    private readonly Func<RenderTexture?> _render;
+    private readonly Engine _engine;
+    private readonly ReadbackCallback _commit;
+    private long _pendingTimestamp;
+    private bool _disposed;
+
+    public VideoFramePump(IVideoRecorder recorder, RealtimeClock clock, Func<RenderTexture?> render)
+    {
+        Recorder = recorder ?? throw new ArgumentNullException(nameof(recorder));
+        Clock = clock ?? throw new ArgumentNullException(nameof(clock));
+        _render = render ?? throw new ArgumentNullException(nameof(render));
+        _engine = Engine.Current;
+        _commit = Commit;
+        _engine.AddSystem(FramePhase.EndOfFrame, Step);
+    }
+
+    public IVideoRecorder Recorder { get; }
+    public RealtimeClock Clock { get; }
+
+    /// <summary>Frames handed to the recorder so far.</summary>
+    public int FramesCommitted { get; private set; }
+
+    /// <summary>Raised once, on the main thread, when the recorder reports that it stopped writing.</summary>
+    public event Action<string>? RecorderFailed;
+
+    /// <summary>True once the pump stopped taking frames.</summary>
+    protected bool IsStopped => _disposed;
+
+    /// <summary>Set when this frame's picture was already submitted (taken from the frame's own render).</summary>
+    protected bool SkipNextRender { get; set; }
+
+    private void Step()
+    {
+        if (_disposed) return;
+        if (Recorder.Failed)
+        {
+            Stop();
+            RecorderFailed?.Invoke(Recorder.FailureReason ?? "the recorder stopped");
+            return;
+        }
+        if (SkipNextRender)
+        {
+            SkipNextRender = false;
+            return;
+        }
+        var target = _render();
+        if (target is not null) Submit(target);
+    }
+
+    /// <summary>Reads the target back asynchronously and commits it with the clock's time now.</summary>
+    protected void Submit(RenderTexture target)
+    {
+        if (target.Width != Recorder.Settings.Width || target.Height != Recorder.Settings.Height) return;
+        if (!_engine.HasServices) return;
+        var renderer = _engine.Services.Renderer;
+        long timestamp = Clock.TimestampNanoseconds;
+        renderer.ReadPixelsAsync(target, pixels =>
+        {
+            _pendingTimestamp = timestamp;
+            _commit(pixels);
+        });
+    }
+
+    private void Commit(ReadOnlySpan<Color32> pixels)
+    {
+        if (pixels.Length != Recorder.Settings.Width * Recorder.Settings.Height) return;
+        Recorder.CommitFrame(pixels, _pendingTimestamp);
+        FramesCommitted++;
+    }
+
+    private void Stop()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _engine.RemoveSystem(FramePhase.EndOfFrame, Step);
+    }
+
+    /// <summary>Delivers the frames in flight to the recorder, then takes no more.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        if (_engine.HasServices) _engine.Services.Renderer.FlushReadbacks();
+        Stop();
+        OnDisposed();
+        GC.SuppressFinalize(this);
+    }
+
+    protected virtual void OnDisposed()
+    {
+    }
+}
