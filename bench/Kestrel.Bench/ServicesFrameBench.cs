@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Attributes;
 using Kestrel.App.Bundles;
 using Kestrel.Platform;
@@ -8,26 +9,24 @@ using Kestrel.Server;
 using Kestrel.Shell.ARPlayer;
 using Kestrel.Shell.Bundles;
 using Kestrel.Shell.Content;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.Extensions.DependencyInjection;
 
 namespace Kestrel.Bench;
 
 /// <summary>
 /// What analytics and bundle fetching cost the main thread: the shell's services against the real
-/// server in this process (real HTTP, the real analytics client with its queue), 100 data events
-/// a second and a bundle fetch. <see cref="SixtySecondRun"/> steps 60 s of frames and reports the
-/// worst frame; the target is 1 ms. Run:
-/// <c>dotnet run -c Release --project bench/Kestrel.Bench -- --filter '*ServicesFrameBench*' --job short</c>
+/// server (its own process, as in use, so its collections do not land in the app), real HTTP, the
+/// real analytics client with its queue, 100 data events a second and a bundle fetch.
+/// <see cref="SixtySecondRun"/> steps 60 s of frames and prints the main thread's CPU time per
+/// frame (max, p99, median), with and without the collector's pauses, and the bytes the main
+/// thread allocates; the target is 1 ms in every frame. Run:
+/// <c>dotnet run -c Release --project bench/Kestrel.Bench -- --filter '*SixtySecondRun*' --job dry</c>
 /// </summary>
 [MemoryDiagnoser]
 public class ServicesFrameBench
 {
     private const double FrameTime = 1.0 / 60.0;
 
-    private WebApplication _server = null!;
+    private Process _server = null!;
     private string _dir = null!;
     private string _base = null!;
 
@@ -35,27 +34,86 @@ public class ServicesFrameBench
     public void Setup()
     {
         _dir = Path.Combine(Path.GetTempPath(), "kestrel-bench-" + Guid.NewGuid().ToString("N")[..8]);
-        var options = ServerOptions.Parse(["--port", "0", "--data-dir", Path.Combine(_dir, "server")], out _)!;
-        _server = ServerApp.Build(options);
-        _server.StartAsync().GetAwaiter().GetResult();
-        _base = _server.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        int port;
+        using (var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0))
+        {
+            probe.Start();
+            port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        }
+        string dataDir = Path.Combine(_dir, "server");
+        var options = ServerOptions.Parse(["--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dataDir], out _)!;
         using (new HeadlessHost())
         {
             var (templates, scenes) = BundleSources.All["showroom"].Build();
             Directory.CreateDirectory(Path.Combine(options.ContentDir, "Android"));
             File.WriteAllBytes(Path.Combine(options.ContentDir, "Android", "static_model.zip"), BundleFormat.Write("showroom", templates, scenes));
         }
+        // The engine's own first frames (its frame loop compiled on first use) are not the services' cost: run them once first.
+        using (var engineOnly = new HeadlessHost(FrameTime))
+        {
+            engineOnly.LoadMainScene("Main", _ => new Kestrel.Platform.Node("Empty"));
+            engineOnly.StepFrames(120);
+        }
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { typeof(ServerApp).Assembly.Location, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dataDir })
+            start.ArgumentList.Add(a);
+        _server = Process.Start(start)!;
+        _server.OutputDataReceived += (_, _) => { };
+        _server.ErrorDataReceived += (_, _) => { };
+        _server.BeginOutputReadLine();
+        _server.BeginErrorReadLine();
+        _base = $"http://127.0.0.1:{port}";
+        using var probeClient = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (true)
+        {
+            try
+            {
+                if (probeClient.GetAsync(_base + "/analytics/summary").GetAwaiter().GetResult().IsSuccessStatusCode) break;
+            }
+            catch (HttpRequestException) { }
+            catch (TaskCanceledException) { }
+            if (_server.HasExited || DateTime.UtcNow > deadline) throw new InvalidOperationException("the server did not start");
+            Thread.Sleep(100);
+        }
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        _server.StopAsync().GetAwaiter().GetResult();
+        if (!_server.HasExited) _server.Kill();
+        _server.WaitForExit();
         Directory.Delete(_dir, recursive: true);
+    }
+
+    private sealed class Run
+    {
+        public HeadlessHost Host = null!;
+        public DataEventListener Relay = null!;
+        public EventDataVar[] Types = null!;
+    }
+
+    /// <summary>One frame: the events it records, then the frame. Kept apart from the loop so that no loop in the measured code is compiled mid-frame (the harness's own compilation is not the services' cost).</summary>
+    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
+    private static void Frame(Run run, int f)
+    {
+        // 100 events a second: 5 every 3 frames.
+        if (f % 3 == 0)
+        {
+            var types = run.Types;
+            int first = f / 3 * 5;
+            run.Relay.AddDataEvent(types[first % types.Length]);
+            run.Relay.AddDataEvent(types[(first + 1) % types.Length]);
+            run.Relay.AddDataEvent(types[(first + 2) % types.Length]);
+            run.Relay.AddDataEvent(types[(first + 3) % types.Length]);
+            run.Relay.AddDataEvent(types[(first + 4) % types.Length]);
+        }
+        run.Host.Step();
     }
 
     /// <summary>The worst main-thread frame, in milliseconds, of 60 s with 100 events a second and one bundle fetch.</summary>
     [Benchmark]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public double SixtySecondRun()
     {
         using var host = new HeadlessHost(FrameTime);
@@ -70,36 +128,67 @@ public class ServicesFrameBench
             var loader = new Kestrel.Platform.Node("Loader").AddComponent<Kestrel.Shell.ARSceneManager>(m => m.automaticLoad = false);
             services = MainSceneServices.Assemble(new ShellServiceSettings { BundleApi = _base + "/prod/", ApiHost = _base + "/", ContentHost = _base + "/", KeepInstallId = false }, loader);
         });
-        var types = Enumerable.Range(0, 100).Select(i => new EventDataVar { EventType = "bench" + (i % 20), Attrs = [new StringStringVar { Key = "i", Value = i.ToString(System.Globalization.CultureInfo.InvariantCulture) }] }).ToArray();
-        var relay = new Kestrel.Platform.Node("Relay").AddComponent<DataEventListener>();
-        double worst = 0, worstWall = 0;
-        var watch = new Stopwatch();
+        var run = new Run
+        {
+            Host = host,
+            Relay = new Kestrel.Platform.Node("Relay").AddComponent<DataEventListener>(),
+            Types = Enumerable.Range(0, 100).Select(i => new EventDataVar { EventType = "bench" + (i % 20), Attrs = [new StringStringVar { Key = "i", Value = i.ToString(System.Globalization.CultureInfo.InvariantCulture) }] }).ToArray(),
+        };
+        if (Environment.GetEnvironmentVariable("KESTREL_BENCH_SETTLE") is { } settle) Thread.Sleep(int.Parse(settle, System.Globalization.CultureInfo.InvariantCulture));
         int frames = (int)(60 / FrameTime);
+        var cpu = new double[frames];
+        var cpuNoGc = new double[frames];
+        var wall = new double[frames];
+        var allocated = new long[frames];
+        int framesWithGc = 0;
+        var watch = new Stopwatch();
+        bool trace = Environment.GetEnvironmentVariable("KESTREL_BENCH_TRACE") is not null;
         for (int f = 0; f < frames; f++)
         {
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            int gcs0 = GC.CollectionCount(0);
+            var pause0 = GC.GetTotalPauseDuration();
             watch.Restart();
             double cpu0 = ThreadCpuMilliseconds();
-            int gc0 = GC.CollectionCount(0), gc2 = GC.CollectionCount(2);
-            // 100 events a second: 5 every 3 frames.
-            if (f % 3 == 0)
-                for (int k = 0; k < 5; k++) relay.AddDataEvent(types[(f / 3 * 5 + k) % types.Length]);
-            host.Step();
-            double cpu = ThreadCpuMilliseconds() - cpu0;
+            if (f == 0) MarkFrame0Start();
+            if (f == 60) MarkFrame60Start();
+            Frame(run, f);
+            if (f == 0) MarkFrame0End();
+            if (f == 60) MarkFrame60End();
+            double used = ThreadCpuMilliseconds() - cpu0;
             watch.Stop();
-            // The first frames start everything up (JIT, connections); the steady state is what counts.
-            if (f > 30)
-            {
-                worst = Math.Max(worst, cpu);
-                worstWall = Math.Max(worstWall, watch.Elapsed.TotalMilliseconds);
-            }
-            if (f > 30 && cpu > 1 && Environment.GetEnvironmentVariable("KESTREL_BENCH_TRACE") is not null)
-                Console.WriteLine($"// slow frame {f}: {cpu:0.000} ms of main-thread CPU, {watch.Elapsed.TotalMilliseconds:0.000} ms wall, collections gen0 +{GC.CollectionCount(0) - gc0} gen2 +{GC.CollectionCount(2) - gc2}");
-            // Let the worker threads and the server answer between frames as a 60 fps loop would.
+            double pause = (GC.GetTotalPauseDuration() - pause0).TotalMilliseconds;
+            bool collected = GC.CollectionCount(0) != gcs0;
+            if (collected) framesWithGc++;
+            cpu[f] = used;
+            cpuNoGc[f] = collected ? Math.Max(0, used - pause) : used;
+            wall[f] = watch.Elapsed.TotalMilliseconds;
+            allocated[f] = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+            if (trace && used > 1)
+                Console.WriteLine($"// slow frame {f}: {used:0.000} ms CPU, {wall[f]:0.000} ms wall, GC pause in it {pause:0.000} ms, {allocated[f]} B allocated");
+            // Let the worker threads answer between frames as a 60 fps loop would.
             if (f % 60 == 0) Thread.Sleep(2);
         }
-        Console.WriteLine($"// worst frame over 60 s: {worst:0.000} ms of main-thread CPU ({worstWall:0.000} ms wall, which includes the thread waiting for a core on a busy machine); default model fetched: {services.Fetcher.IsAlive}");
-        return worst;
+        Console.WriteLine($"// default model fetched and shown: {services.Fetcher.IsAlive}; frames {frames}, with a collection {framesWithGc}; analytics batches queued on disk {analytics.QueuedCount}");
+        Console.WriteLine("// main-thread CPU per frame, every frame from the first:        " + Figures(cpu));
+        Console.WriteLine("// the same without collector pauses:                            " + Figures(cpuNoGc));
+        Console.WriteLine("// wall time per frame (includes waiting for a core):            " + Figures(wall));
+        Console.WriteLine($"// main-thread bytes allocated per frame: max {allocated.Max()}, median {Median(allocated)}, total {allocated.Sum()}");
+        return cpu.Max();
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)] private static void MarkFrame0Start() { }
+    [MethodImpl(MethodImplOptions.NoInlining)] private static void MarkFrame0End() { }
+    [MethodImpl(MethodImplOptions.NoInlining)] private static void MarkFrame60Start() { }
+    [MethodImpl(MethodImplOptions.NoInlining)] private static void MarkFrame60End() { }
+
+    private static string Figures(double[] v)
+    {
+        var sorted = v.OrderBy(x => x).ToArray();
+        return $"max {sorted[^1]:0.000} ms, p99 {sorted[(int)(sorted.Length * 0.99)]:0.000} ms, median {sorted[sorted.Length / 2]:0.000} ms";
+    }
+
+    private static long Median(long[] v) => v.OrderBy(x => x).ElementAt(v.Length / 2);
 
     [System.Runtime.InteropServices.DllImport("libc")]
     private static extern int clock_gettime(int clock, out Timespec time);

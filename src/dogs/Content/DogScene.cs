@@ -7,6 +7,7 @@ using Kestrel.Dogs.Placement;
 using Kestrel.Dogs.Screens;
 using Kestrel.Dogs.Selection;
 using Kestrel.Dogs.Selfie;
+using Kestrel.Dogs.Sound;
 using Kestrel.Platform;
 using Kestrel.Platform.AR;
 using Kestrel.Platform.UI;
@@ -116,6 +117,9 @@ public static class DogScene
 
         // The discover panel: the chosen dog and the product page, from the viewing screen (its top left is free).
         h.Discover = Discover.DiscoverPanel.Build(canvas, h.Display, [panels.View.Node]);
+        // While the product page covers the AR view the dogs fall silent; they come back with it.
+        if (root.GetComponentInChildren<AudioMixer>(includeInactive: true) is { } mixer)
+            h.Discover.onWindowHidden!.AddPersistentListener(focused => mixer.OnARFocusChanged(focused));
 
         // Attention and interaction.
         h.InView = panels.View.Node.AddComponent<DogInViewDetector>(d => d.dogDisplayManager = h.Display);

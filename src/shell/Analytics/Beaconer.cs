@@ -43,6 +43,8 @@ public class Beaconer : Component
 
     protected override void Awake()
     {
+        // The send path runs first a second after start: compile it now, off the frame loop.
+        CodeWarmup.Start(typeof(Beaconer), typeof(Bundles.BundleFetcher), typeof(DataEventListener));
         StartSession();
         DataEventListener.DataEventAdded += AddDataEvent;
         ApplicationFocus.Current.PauseChanged += OnPauseChanged;
@@ -105,6 +107,13 @@ public class Beaconer : Component
     public void AddDataEvent(EventDataVar evd)
     {
         if (!IsAlive) return;
+        // A name already collected in this interval keeps its first event: only the checks run, without building anything.
+        if (_events.ContainsKey(evd.EventType))
+        {
+            if (Repeats(evd) is { } repeat) Refuse(evd, repeat);
+            else if (UsesFixedKey(evd)) Refuse(evd, "it uses a key of the fixed attributes");
+            return;
+        }
         var attrs = new Dictionary<string, string>();
         foreach (var a in evd.Attrs)
             if (!attrs.TryAdd(a.Key, a.Value)) { Refuse(evd, $"attribute '{a.Key}' repeats"); return; }
@@ -114,6 +123,28 @@ public class Beaconer : Component
         var evt = CreateEvent(evd.EventType, attrs, metrics);
         if (evt is null) { Refuse(evd, "it uses a key of the fixed attributes"); return; }
         AddEventToBatch(evd.EventType, evt);
+    }
+
+    private static string? Repeats(EventDataVar evd)
+    {
+        var attrs = evd.Attrs;
+        for (int i = 0; i < attrs.Count; i++)
+            for (int j = 0; j < i; j++)
+                if (attrs[i].Key == attrs[j].Key) return $"attribute '{attrs[i].Key}' repeats";
+        var metrics = evd.Metrics;
+        for (int i = 0; i < metrics.Count; i++)
+            for (int j = 0; j < i; j++)
+                if (metrics[i].Key == metrics[j].Key) return $"metric '{metrics[i].Key}' repeats";
+        return null;
+    }
+
+    private static bool UsesFixedKey(EventDataVar evd)
+    {
+        foreach (var a in evd.Attrs)
+            if (Array.IndexOf(FixedAttributes, a.Key) >= 0) return true;
+        foreach (var m in evd.Metrics)
+            if (Array.IndexOf(FixedAttributes, m.Key) >= 0) return true;
+        return false;
     }
 
     private static void Refuse(EventDataVar evd, string why) =>
@@ -170,21 +201,28 @@ public class Beaconer : Component
         StartSession();
         var request = new PutEventsRequest { ApplicationId = BeaconId?.Value ?? "" };
         request.BatchItem[_endpoint!.Address] = new EventsBatch { Endpoint = _endpoint, Events = _events };
-        _ = SubmitRequest(request);
         _events = new Dictionary<string, AnalyticsEvent>();
+        // The main thread only hands the records over; the answer is applied by a frame task once it is there.
+        StartTask(SubmitRequest(request));
     }
 
-    public async Task SubmitRequest(PutEventsRequest request)
+    public IEnumerator SubmitRequest(PutEventsRequest request)
     {
-        PutEventsResponse response;
+        Task<PutEventsResponse> sending;
         try
         {
-            response = await Client.PutEventsAsync(request);
+            sending = Client.PutEventsAsync(request);
         }
         catch (Exception e)
         {
-            response = new PutEventsResponse { Error = e.Message };
+            sending = Task.FromResult(new PutEventsResponse { Error = e.Message });
         }
+        if (!sending.IsCompleted) yield return Wait.For(sending);
+        ApplyResponse(sending.IsCompletedSuccessfully ? sending.Result : new PutEventsResponse { Error = sending.Exception?.GetBaseException().Message ?? "the request was cancelled" });
+    }
+
+    private void ApplyResponse(PutEventsResponse response)
+    {
         if (!response.Succeeded && !_failing) Log.Error($"Beaconer::SubmitRequest:ERROR: {response.Error ?? response.HttpStatusCode.ToString()}");
         else if (response.Succeeded && _failing) Log.Info("Beaconer: the analytics service accepts requests again");
         _failing = !response.Succeeded;

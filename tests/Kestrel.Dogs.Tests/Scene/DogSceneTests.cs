@@ -2,6 +2,8 @@ using System.Numerics;
 using Kestrel.Dogs.Content;
 using Kestrel.Dogs.Flow;
 using Kestrel.Dogs.Selfie;
+using Kestrel.Dogs.Sound;
+using Kestrel.Platform.Audio;
 using Kestrel.Platform;
 using Kestrel.Platform.AR;
 using Kestrel.Platform.Hosting;
@@ -84,5 +86,32 @@ public sealed class DogSceneTests : IDisposable
         const string NoDefaultModel = "HTTP/1.1 404 Not Found";
         Assert.Equal(_host.Network.Requests.Count(r => r.Url == "NopeAndroid/static_model"), _host.LogSink.Errors.Count(e => e == NoDefaultModel));
         Assert.DoesNotContain(_host.LogSink.Errors, e => !e.StartsWith("---Changing camera facing direction", StringComparison.Ordinal) && e != NoDefaultModel);
+    }
+
+    [Fact]
+    public void The_dog_falls_silent_while_the_product_page_covers_the_AR_view_and_comes_back_when_it_closes()
+    {
+        Reach(tutorial);
+        for (int i = 0; i < 3; i++) Dogs.Tutorial.AdvanceTutorial();
+        Reach(scanning, 1);
+        _device.ImageList.Add(new SensedImage(_device.NewId(), BoxDescription.Standard.PrintName,
+            new Pose(new Vector3(-0.1f, 0.3f, 1.2f), Quaternion.Identity), BoxDescription.Standard.PrintSize, TrackingState.Tracking));
+        Reach(selecting, 5);
+        Dogs.Display.dogData[12].dogUIData.buttonAction!();
+        Reach(interacting, 2);
+        var sound = Dogs.Display.worldDog!.Node.GetComponentInChildren<DogSoundEffectManager>(includeInactive: true)!;
+        sound.PlayLoopingAudioClip(new AudioClip("pant", new float[800], 1, 8000));
+        Assert.Equal(1f, sound.volumeLevel);
+
+        Dogs.Discover.DisplayDiscoveryWindow(true);
+        Dogs.Discover.confirmButton!.onClick.Invoke();
+        Assert.Single(_host.Browser.Opened);
+        Assert.Equal(0f, sound.volumeLevel);
+        Assert.All(sound.audioSources, s => Assert.Equal(0f, s.volume));
+
+        _host.Step();
+        _host.Browser.Close();
+        Assert.Equal(1f, sound.volumeLevel);
+        Assert.All(sound.audioSources, s => Assert.Equal(1f, s.volume));
     }
 }

@@ -91,6 +91,7 @@ public class AnalyticsTests
     [Theory]
     [InlineData("repeated attribute", "A", "A")]
     [InlineData("fixed key", "sessionID", "B")]
+    [InlineData("fixed key second", "B", "platform")]
     public void A_data_event_that_repeats_or_overrides_a_key_is_not_recorded(string why, string first, string second)
     {
         using var run = new Run();
@@ -99,6 +100,10 @@ public class AnalyticsTests
         run.Host.StepSeconds(2);
         Assert.Single(run.Requests);
         Assert.Single(run.Host.LogSink.Errors, e => e.StartsWith("Beaconer::AddDataEvent:ERROR: event 'bad'", StringComparison.Ordinal));
+        // Also when an event of that name is already collected in the interval (the short path that builds nothing).
+        run.Beaconer.AddDataEvent(Data("bad", ("ok", "1")));
+        run.Beaconer.AddDataEvent(Data("bad", (first, "1"), (second, "2")));
+        Assert.Equal(2, run.Host.LogSink.Errors.Count(e => e.StartsWith("Beaconer::AddDataEvent:ERROR: event 'bad'", StringComparison.Ordinal)));
         Assert.NotNull(why);
     }
 

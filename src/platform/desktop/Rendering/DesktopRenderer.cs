@@ -84,7 +84,7 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
     /// Layers that stand for the camera picture (the simulated room and user): a camera draws
     /// them first and then clears depth, so AR content is drawn over the picture as a phone
     /// draws it over its camera feed, never hidden inside the room's or the user's geometry
-    /// (a pumpkin worn on the head glows through its cuts instead of showing the face inside).
+    /// (a mask worn on the head shows its own inside instead of the face).
     /// </summary>
     public int BackdropLayers { get; set; } = (1 << Layers.Room) | (1 << Layers.User);
 

@@ -33,10 +33,30 @@ public sealed class HttpAnalyticsService : IAnalyticsService, IDisposable
         _mainThread = mainThread;
         _http = new HttpClient { Timeout = options.Timeout };
         _backOff = options.FirstRetryDelay;
+        // The copy and hand-over of the first request happen on the main thread: compile them ahead.
+        CodeWarmup.Start(typeof(HttpAnalyticsService));
+        _ = Task.Run(WarmUp);
         if (options.Endpoint is not null && QueuedFiles().Length > 0) StartRetryLoop();
     }
 
     public AnalyticsServiceOptions Options { get; }
+
+    // Runs the copy, the encoding and the hand-over once on a worker, so that their generic code is compiled before the first real request.
+    private static async Task WarmUp()
+    {
+        var sample = new PutEventsRequest { ApplicationId = "warm-up" };
+        sample.BatchItem["warm-up"] = new EventsBatch
+        {
+            Endpoint = new AnalyticsEndpoint(),
+            Events = new Dictionary<string, AnalyticsEvent>
+            {
+                ["warm-up"] = new() { Session = new AnalyticsSession(), Attributes = new() { ["a"] = "b" }, Metrics = new() { ["m"] = 1 } },
+            },
+        };
+        var copy = AnalyticsJson.Copy(sample);
+        _ = await Task.Run(() => Task.FromResult(AnalyticsJson.Encode(copy, "warm-up"))).ConfigureAwait(false);
+        _ = DateTime.Now.ToString("o", CultureInfo.InvariantCulture);
+    }
 
     /// <summary>Batches waiting on disk to be sent again.</summary>
     public int QueuedCount => QueuedFiles().Length;
