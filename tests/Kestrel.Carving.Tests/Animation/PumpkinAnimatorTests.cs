@@ -183,4 +183,16 @@ public class PumpkinAnimatorTests
         Assert.True(MathX.Angle(MathX.Up, pumpkin.Up) < 0.01f);
         Assert.Equal(PumpkinAnimationContent.TargetMidAirScale, pumpkin.LocalScale);
     }
+
+    [Fact]
+    public void Without_an_animation_player_the_spawn_and_switch_do_nothing_and_the_set_ups_still_work()
+    {
+        PumpkinAnimator animator = null!;
+        using var rig = new CarvingRig(root => animator = new Node("Pumpkin Setup", root).AddComponent<PumpkinAnimator>());
+        Assert.Null(animator.animator);
+        animator.SetActiveAnimator(true);
+        animator.PlayAnchoringSpawnAnimation(AnchorType.Image);
+        animator.PlayAnchoringSpawnAnimation(AnchorType.Face);
+        Assert.Equal(PumpkinAnimator.FaceScale, animator.Node.LocalScale);
+    }
 }

@@ -141,4 +141,89 @@ public sealed class CustomizationTrayTests
         buttons[0].Press(); // "None"
         Assert.All(head.accessoryInstances, n => Assert.False(n.ActiveSelf));
     }
+
+    [Fact]
+    public void The_drawer_sound_matches_the_way_the_tray_slides_and_a_jump_is_silent()
+    {
+        using var host = new Kestrel.Platform.Hosting.HeadlessHost();
+        CustomizationWallUI wall = null!;
+        host.LoadMainScene("Main", _ =>
+        {
+            Kestrel.Carving.Content.Audio.CarvingAudio.Build();
+            var parts = PumpkinContent.Build(new Kestrel.Platform.Node("Content"));
+            wall = CustomizationContent.BuildTray(UIFactory.Canvas("Canvas"), parts.Selection);
+        });
+        host.Step();
+        var open = wall.drawerOpenAudioData!.audio!;
+        var close = wall.drawerCloseAudioData!.audio!;
+        Assert.NotSame(open, close);
+        var tabBar = wall.customizationPanelsContainer!.GetComponent<Button>()!;
+        float Direction() => wall.customizationUIAnimator!.GetFloat(CustomizationWallUI.DirectionParameter);
+
+        // (action, tray up after, direction, open sound, close sound)
+        var cases = new (string Name, Action Act, bool Up, float Dir, bool Open, bool Close)[]
+        {
+            ("tab bar press opens", () => tabBar.Press(), true, 1f, true, false),
+            ("tab bar press closes", () => tabBar.Press(), false, -1f, false, true),
+            ("a tab opens a closed tray", () => wall.customizationPanelsContainer!.exteriorCustomizationTypeTab!.tabButton!.Press(), true, 1f, true, false),
+            ("a tab on an open tray leaves it", () => wall.customizationPanelsContainer!.headCustomizationTypeTab!.tabButton!.Press(), true, 1f, false, false),
+            ("background press closes", () => wall.OnPointerDown(new Kestrel.Platform.Input.PointerEventData(0)), false, -1f, false, true),
+            ("placing open is silent", () => wall.ShowWall(true, animate: false), true, 0f, false, false),
+            ("placing closed is silent", () => wall.ShowWall(false, animate: false), false, 0f, false, false),
+        };
+        foreach (var c in cases)
+        {
+            open.Stop();
+            close.Stop();
+            c.Act();
+            Assert.True(c.Up == wall.IsWallUp, c.Name);
+            Assert.True(c.Dir == Direction(), $"{c.Name}: direction {Direction()}");
+            Assert.True(c.Open == open.isPlaying, $"{c.Name}: open sound");
+            Assert.True(c.Close == close.isPlaying, $"{c.Name}: close sound");
+            host.StepSeconds(TrayStyle.SlideSeconds / 2);
+        }
+    }
+
+    [Fact]
+    public void Closing_long_after_opening_slides_back_at_once_and_a_jump_stops_a_slide()
+    {
+        using var rig = new Rig();
+        rig.Wall.ShowWall(true, animate: true);
+        rig.Stage.Host.StepSeconds(TrayStyle.SlideSeconds * 4);
+        rig.Wall.ShowWall(false, animate: true);
+        rig.Stage.Host.StepSeconds(TrayStyle.SlideSeconds / 2);
+        Assert.InRange(rig.Time, 0.3f, 0.7f);
+
+        // Placed closed halfway through an opening: held there, not sliding on.
+        rig.Wall.ShowWall(true, animate: true);
+        rig.Stage.Host.StepSeconds(TrayStyle.SlideSeconds / 4);
+        rig.Wall.ShowWall(false, animate: false);
+        rig.Stage.Host.StepSeconds(1);
+        Assert.Equal(TrayStyle.ClosedOffset, rig.TrayY, 1);
+        Assert.Equal(0f, rig.Time, 3);
+    }
+
+    [Fact]
+    public void Enabling_the_tray_again_puts_it_back_closed_and_held()
+    {
+        using var rig = new Rig();
+        rig.Wall.ShowWall(true, animate: true);
+        rig.Stage.Host.StepSeconds(TrayStyle.SlideSeconds / 2);
+        rig.Wall.Enabled = false;
+        rig.Wall.Enabled = true;
+        Assert.False(rig.Wall.IsWallUp);
+        Assert.Equal(0f, rig.Direction);
+        rig.Stage.Host.StepSeconds(1);
+        Assert.Equal(TrayStyle.ClosedOffset, rig.TrayY, 1);
+    }
+
+    [Fact]
+    public void A_switched_off_tray_animator_is_left_alone_by_a_slide()
+    {
+        using var rig = new Rig();
+        rig.Animator.Enabled = false;
+        rig.Wall.ShowWall(true, animate: true);
+        Assert.True(rig.Wall.IsWallUp);
+        Assert.Equal(0f, rig.Direction);
+    }
 }

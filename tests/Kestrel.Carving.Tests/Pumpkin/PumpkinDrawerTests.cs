@@ -1,4 +1,6 @@
 using Kestrel.Carving.Pumpkin;
+using Kestrel.Platform;
+using Kestrel.Platform.Hosting;
 using Kestrel.Platform.Rendering;
 
 namespace Kestrel.Carving.Tests.Pumpkin;
@@ -78,5 +80,41 @@ public sealed class PumpkinDrawerTests
             Assert.Equal(1f, renderer.sharedMaterial!.GetFloat(PumpkinDrawer.PlatformProperty));
         }
         Assert.Same(stage.Handler.stemStyle.stemMaterials[2], drawer.stemMesh!.sharedMaterial);
+    }
+
+    [Fact]
+    public void The_layers_are_named_in_order_and_drawn_on_the_body_layer_and_a_missing_stem_takes_no_material()
+    {
+        using var host = new HeadlessHost();
+        PumpkinDrawer drawer = null!;
+        host.LoadMainScene("Main", _ =>
+        {
+            var model = new Node("Model");
+            var body = new Node("Body", model) { Layer = 5 };
+            var renderer = body.AddComponent<MeshRenderer>();
+            drawer = model.AddComponent<PumpkinDrawer>(d => { d.PumpkinBaseMesh = renderer; d.root = model; });
+        });
+        host.Step();
+
+        Assert.Equal(5, drawer.thicknessGrp!.Layer);
+        Assert.Equal(Enumerable.Range(1, 9).Select(i => $"Body {i}"), drawer.pumpkinThicknessMeshes.Select(r => r.Node.Name));
+        Assert.Equal("Body Inner", drawer.pumpkinInnerMesh!.Node.Name);
+        Assert.Empty(drawer.customizationTypeMaterialMap[CustomizationType.Stem]);
+        var material = new Material("Stem");
+        drawer.InitPumpkinMat(CustomizationType.Stem, material);
+        drawer.UpdateMaterial(CustomizationType.Stem, material);
+        Assert.Empty(host.LogSink.Errors);
+    }
+
+    [Fact]
+    public void A_removed_drawer_no_longer_follows_material_choices()
+    {
+        using var stage = new PumpkinStage();
+        var drawer = stage.Drawer;
+        var before = drawer.PumpkinBaseMesh!.sharedMaterial;
+        EngineObject.Destroy(drawer);
+        stage.Host.Step();
+        stage.Parts.Selection.ExteriorStyleChange(1);
+        Assert.Same(before, drawer.PumpkinBaseMesh!.sharedMaterial);
     }
 }

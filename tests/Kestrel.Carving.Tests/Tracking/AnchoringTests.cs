@@ -193,4 +193,42 @@ public class AnchoringTests
         Assert.Equal(2, lost);
         Assert.False(rig.Service<ARAnchorManager>().Enabled);
     }
+
+    [Fact]
+    public void A_new_mid_air_anchor_removes_every_earlier_one_even_a_hidden_one_and_ignores_anchors_it_does_not_hold()
+    {
+        var (rig, h) = Setup();
+        using var _ = rig;
+        var anchors = rig.Service<ARAnchorManager>();
+        // An anchor someone else made while the handler holds none changes nothing.
+        var foreign = anchors.AddAnchor(new Pose(new Vector3(1, 1, 1), Quaternion.Identity))!;
+        rig.Host.StepFrames(2);
+        Assert.Equal(TrackingState.None, h.Air.AirTrackableTrackingState);
+        Assert.DoesNotContain(rig.Host.LogSink.Errors, e => e.Contains("Exception"));
+
+        h.Air.CreateAirAnchor(new Pose(new Vector3(0, 1, 1), Quaternion.Identity));
+        Assert.True(rig.Host.StepUntil(() => h.Air.IsTracking(), 0.2));
+        var first = h.Air.aRAnchor!;
+        Assert.False(foreign.IsAlive);
+        first.Node.SetActive(false);
+
+        h.Air.CreateAirAnchor(new Pose(new Vector3(0, 1, 0.5f), Quaternion.Identity));
+        rig.Host.StepFrames(2);
+        Assert.Equal([h.Air.aRAnchor!], anchors.trackables.Values.Where(a => a.IsAlive));
+    }
+
+    [Fact]
+    public void After_a_session_reset_the_handler_holds_no_anchor_and_later_reports_leave_it_lost()
+    {
+        var (rig, h) = Setup();
+        using var _ = rig;
+        h.Air.CreateAirAnchor(new Pose(new Vector3(0, 1, 1), Quaternion.Identity));
+        Assert.True(rig.Host.StepUntil(() => h.Air.IsTracking(), 0.2));
+        rig.Service<ARSession>().Reset();
+        rig.Host.StepFrames(2);
+        Assert.Null(h.Air.aRAnchor);
+        rig.Service<ARAnchorManager>().AddAnchor(new Pose(new Vector3(1, 1, 1), Quaternion.Identity));
+        rig.Host.StepFrames(3);
+        Assert.Equal(TrackingState.None, h.Air.AirTrackableTrackingState);
+    }
 }

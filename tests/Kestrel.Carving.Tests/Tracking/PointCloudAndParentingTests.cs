@@ -53,6 +53,26 @@ public class PointCloudAndParentingTests
     }
 
     [Fact]
+    public void Hiding_the_points_reaches_clouds_that_are_switched_off()
+    {
+        PointCloudTrackableHandler handler = null!;
+        using var rig = new CarvingRig(root => handler = new Node("Point Clouds", root).AddComponent<PointCloudTrackableHandler>(),
+            beforeLoad: r =>
+            {
+                var template = Node.CreateTemplate("Cloud");
+                template.AddComponent<ARPointCloudVisualizer>();
+                r.Service<ARPointCloudManager>().template = template;
+            });
+        rig.SetPointClouds(5, 5);
+        rig.Host.Step();
+        var clouds = rig.Main.Trackables.GetComponentsInChildren<ARPointCloud>();
+        clouds[0].Node.SetActive(false);
+        handler.SetPointCloudVisibility(false);
+        clouds[0].Node.SetActive(true);
+        Assert.All(rig.Main.Trackables.GetComponentsInChildren<ARPointCloudVisualizer>(), v => Assert.False(v.Enabled));
+    }
+
+    [Fact]
     public void The_pumpkin_goes_under_the_tracked_reference_and_back_to_the_root_keeping_its_world_pose()
     {
         PumpkinParenter parenter = null!;
