@@ -225,5 +225,11 @@ public sealed class CustomizationTrayTests
         rig.Wall.ShowWall(true, animate: true);
         Assert.True(rig.Wall.IsWallUp);
         Assert.Equal(0f, rig.Direction);
+
+        // A tray with no animator at all still tracks whether it is up.
+        rig.Wall.customizationUIAnimator = null;
+        rig.Wall.ShowWall(false, animate: false);
+        rig.Wall.SwitchPosition();
+        Assert.True(rig.Wall.IsWallUp);
     }
 }

@@ -103,7 +103,28 @@ public sealed class PumpkinDrawerTests
         var material = new Material("Stem");
         drawer.InitPumpkinMat(CustomizationType.Stem, material);
         drawer.UpdateMaterial(CustomizationType.Stem, material);
+        // No material clears the renderers; a type the drawer does not paint is ignored.
+        drawer.InitPumpkinMat(CustomizationType.Exterior, null);
+        Assert.Null(drawer.PumpkinBaseMesh!.sharedMaterial);
+        drawer.InitPumpkinMat(CustomizationType.HeadAccessory, material);
         Assert.Empty(host.LogSink.Errors);
+    }
+
+    [Fact]
+    public void A_drawer_without_a_root_reports_it_and_builds_no_layers()
+    {
+        using var host = new HeadlessHost();
+        PumpkinDrawer drawer = null!;
+        host.LoadMainScene("Main", _ =>
+        {
+            var model = new Node("Model");
+            var renderer = new Node("Body", model).AddComponent<MeshRenderer>();
+            drawer = model.AddComponent<PumpkinDrawer>(d => d.PumpkinBaseMesh = renderer);
+        });
+        host.Step();
+        Assert.Contains("PumpkinDrawer::ERROR: PumpkinBaseMesh and root must be set to build the thickness", host.LogSink.Errors);
+        Assert.Null(drawer.thicknessGrp);
+        Assert.Empty(drawer.pumpkinThicknessMeshes);
     }
 
     [Fact]
