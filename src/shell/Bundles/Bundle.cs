@@ -11,9 +11,9 @@ public sealed class Bundle
 {
     private readonly List<Node> _templates;
     private readonly List<Asset> _assets;
-    private readonly Dictionary<string, List<NodeSpec>> _scenes;
+    private readonly Dictionary<string, List<BundleNode>> _scenes;
 
-    internal Bundle(string name, string os, List<Node> templates, List<Asset> assets, Dictionary<string, List<NodeSpec>> scenes)
+    internal Bundle(string name, string os, List<Node> templates, List<Asset> assets, Dictionary<string, List<BundleNode>> scenes)
     {
         this.name = name;
         Os = os;

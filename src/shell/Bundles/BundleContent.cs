@@ -5,11 +5,11 @@ namespace Kestrel.Shell.Bundles;
 /// <summary>A bundle read and checked but not yet turned into templates.</summary>
 public sealed class BundleContent
 {
-    private readonly List<NodeSpec> _templates;
+    private readonly List<BundleNode> _templates;
     private readonly List<Asset> _assets;
-    private readonly Dictionary<string, List<NodeSpec>> _scenes;
+    private readonly Dictionary<string, List<BundleNode>> _scenes;
 
-    internal BundleContent(string name, string os, List<NodeSpec> templates, List<Asset> assets, Dictionary<string, List<NodeSpec>> scenes)
+    internal BundleContent(string name, string os, List<BundleNode> templates, List<Asset> assets, Dictionary<string, List<BundleNode>> scenes)
     {
         Name = name;
         Os = os;

@@ -39,16 +39,16 @@ public static class BundleFormat
         var os = String(manifest, "os", ManifestPath, OsUtils.GetOsLabel());
 
         var ctx = new BundleReadContext(archive, limits);
-        var templates = new List<NodeSpec>();
+        var templates = new List<BundleNode>();
         foreach (var path in Paths(manifest, "templates"))
-            templates.Add(NodeSpec.Read(BundleJson.Parse(archive.Read(path), path), ctx, path));
-        var scenes = new Dictionary<string, List<NodeSpec>>(StringComparer.Ordinal);
+            templates.Add(BundleNode.Read(BundleJson.Parse(archive.Read(path), path), ctx, path));
+        var scenes = new Dictionary<string, List<BundleNode>>(StringComparer.Ordinal);
         foreach (var path in Paths(manifest, "scenes"))
         {
             var scene = BundleJson.Parse(archive.Read(path), path);
             OnlyKeys(scene, path, "roots");
             if (!scene.TryGetProperty("roots", out var roots) || roots.ValueKind != JsonValueKind.Array) throw new BundleException($"{path}: 'roots' is not a list");
-            scenes[path] = roots.EnumerateArray().Select(r => NodeSpec.Read(r, ctx, path)).ToList();
+            scenes[path] = roots.EnumerateArray().Select(r => BundleNode.Read(r, ctx, path)).ToList();
         }
         if (templates.Select(t => t.Name).Distinct().Count() != templates.Count) throw new BundleException("two templates of the bundle have the same name");
 
@@ -79,7 +79,7 @@ public static class BundleFormat
         foreach (var t in templates)
         {
             var path = $"templates/{BundleWriteContext.SafeName(t.Name)}.json";
-            ctx.Files[path] = Json(NodeSpec.Write(t, ctx));
+            ctx.Files[path] = Json(BundleNode.Write(t, ctx));
             templatePaths.Add(path);
         }
         var scenePaths = new JsonArray();
@@ -87,7 +87,7 @@ public static class BundleFormat
         {
             var path = $"scenes/{BundleWriteContext.SafeName(sceneName)}.json";
             var list = new JsonArray();
-            foreach (var r in roots) list.Add(NodeSpec.Write(r, ctx));
+            foreach (var r in roots) list.Add(BundleNode.Write(r, ctx));
             ctx.Files[path] = Json(new JsonObject { ["roots"] = list });
             scenePaths.Add(path);
         }

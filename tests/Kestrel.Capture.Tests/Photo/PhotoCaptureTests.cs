@@ -107,7 +107,7 @@ public sealed class PhotoCaptureTests : IDisposable
     [Fact]
     public void The_selfie_view_captures_from_the_front_source()
     {
-        var media = Media(new CallbackList(), DateTime.Now);
+        var media = Media(new CallbackList(), new DateTime(2024, 10, 31, 18, 5, 9));
         CaptureData? data = null;
         media.mediaCaptured!.AddListener(d => data = d);
 
@@ -133,7 +133,7 @@ public sealed class PhotoCaptureTests : IDisposable
     [Fact]
     public void A_photo_whose_temporary_file_cannot_be_written_ends_there()
     {
-        var media = Media(new CallbackList(), DateTime.Now);
+        var media = Media(new CallbackList(), new DateTime(2024, 10, 31, 18, 5, 9));
         Directory.CreateDirectory(media.tempImageFilePath); // a folder where the file should go
 
         media.CapturePhoto();
@@ -146,7 +146,7 @@ public sealed class PhotoCaptureTests : IDisposable
     [Fact]
     public void A_failed_write_leaves_no_partial_file_behind()
     {
-        var media = Media(new CallbackList(), DateTime.Now);
+        var media = Media(new CallbackList(), new DateTime(2024, 10, 31, 18, 5, 9));
         Directory.CreateDirectory(media.tempImageFilePath);
         media.CapturePhoto();
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(media.tempImageFilePath)!));
@@ -155,7 +155,7 @@ public sealed class PhotoCaptureTests : IDisposable
     [Fact]
     public void Without_a_camera_no_photo_is_taken()
     {
-        var media = Media(new CallbackList(), DateTime.Now);
+        var media = Media(new CallbackList(), new DateTime(2024, 10, 31, 18, 5, 9));
         media.CapturePhoto();
         Assert.Single(Directory.GetFiles(Album));
         _order.Clear();
@@ -179,7 +179,7 @@ public sealed class PhotoCaptureTests : IDisposable
         File.WriteAllText(Path.Combine(data, "cache"), "");
         _host.Services.Cache = new DesktopCacheDirectory(data);
         _host.Services.VideoRecorders = new Video.RecordingVideoRecorderFactory();
-        var media = Media(new CallbackList(), DateTime.Now);
+        var media = Media(new CallbackList(), new DateTime(2024, 10, 31, 18, 5, 9));
 
         media.CapturePhoto();
         media.StartRecording();

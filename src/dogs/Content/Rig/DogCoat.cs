@@ -20,7 +20,7 @@ public sealed class DogCoat
     /// The coat colour at a vertex, averaged over a small neighbourhood so the edges of markings
     /// come out soft instead of following the triangles.
     /// </summary>
-    public SkinBuilder.Paint For(BodyPart part) => (p, n) =>
+    public SkinBuilder.Paint For(BodyRegion part) => (p, n) =>
     {
         float radius = _p.shoulderHeight * 0.025f;
         Color sum = default;
@@ -39,23 +39,23 @@ public sealed class DogCoat
         new(0.6f, 0.6f, 0.6f), new(-0.6f, -0.6f, 0.6f), new(0.6f, -0.6f, -0.6f), new(-0.6f, 0.6f, -0.6f),
     ];
 
-    private Color Colour(BodyPart part, Vector3 p, Vector3 n)
+    private Color Colour(BodyRegion part, Vector3 p, Vector3 n)
     {
         var c0 = _b.coat;
         var c1 = _b.second;
         var c2 = _b.third;
         var pr = _p;
-        bool under = n.Y < -0.35f && part is BodyPart.Torso or BodyPart.Neck;
-        bool bib = part is BodyPart.Torso or BodyPart.Neck && p.Z > pr.chestZ && p.Y < pr.chestY + pr.chestHalfHeight * 0.35f && n.Z > -0.2f
-                   || part == BodyPart.Neck && n.Y < 0.1f && n.Z > 0.1f;
-        bool back = part == BodyPart.Torso && p.Y > pr.chestY + pr.chestHalfHeight * 0.2f && p.Z < pr.chestZ + pr.chestHalfHeight * 0.2f;
-        bool socks = part == BodyPart.Paw || part == BodyPart.Leg && p.Y < pr.chestBottom * 0.45f;
-        bool muzzleLow = part == BodyPart.Muzzle && p.Y < pr.snoutCenter.Y + pr.skullRadius * 0.05f;
-        bool muzzle = part == BodyPart.Muzzle;
-        bool brow = part == BodyPart.Skull && MathF.Abs(MathF.Abs(p.X) - pr.skullRadius * 0.38f) < pr.skullRadius * 0.16f
+        bool under = n.Y < -0.35f && part is BodyRegion.Torso or BodyRegion.Neck;
+        bool bib = part is BodyRegion.Torso or BodyRegion.Neck && p.Z > pr.chestZ && p.Y < pr.chestY + pr.chestHalfHeight * 0.35f && n.Z > -0.2f
+                   || part == BodyRegion.Neck && n.Y < 0.1f && n.Z > 0.1f;
+        bool back = part == BodyRegion.Torso && p.Y > pr.chestY + pr.chestHalfHeight * 0.2f && p.Z < pr.chestZ + pr.chestHalfHeight * 0.2f;
+        bool socks = part == BodyRegion.Paw || part == BodyRegion.Leg && p.Y < pr.chestBottom * 0.45f;
+        bool muzzleLow = part == BodyRegion.Muzzle && p.Y < pr.snoutCenter.Y + pr.skullRadius * 0.05f;
+        bool muzzle = part == BodyRegion.Muzzle;
+        bool brow = part == BodyRegion.Skull && MathF.Abs(MathF.Abs(p.X) - pr.skullRadius * 0.38f) < pr.skullRadius * 0.16f
                     && p.Y > pr.eyeCenter.Y + pr.skullRadius * 0.12f && p.Y < pr.eyeCenter.Y + pr.skullRadius * 0.36f && n.Z > 0.3f;
-        bool faceFront = part == BodyPart.Skull && n.Z > 0.45f && p.Y < pr.eyeCenter.Y + pr.skullRadius * 0.1f;
-        bool cheeks = part == BodyPart.Skull && n.Y < 0.1f && n.Z > -0.2f;
+        bool faceFront = part == BodyRegion.Skull && n.Z > 0.45f && p.Y < pr.eyeCenter.Y + pr.skullRadius * 0.1f;
+        bool cheeks = part == BodyRegion.Skull && n.Y < 0.1f && n.Z > -0.2f;
 
         Color result = c0;
         switch (_b.pattern)
@@ -64,33 +64,33 @@ public sealed class DogCoat
                 if (under || muzzleLow) result = Color.Lerp(c0, c1, 0.55f);
                 break;
             case CoatPattern.WhiteChest:
-                if (bib || under || socks || muzzleLow || part == BodyPart.TailTip || cheeks && n.Y < -0.2f) result = c1;
+                if (bib || under || socks || muzzleLow || part == BodyRegion.TailTip || cheeks && n.Y < -0.2f) result = c1;
                 break;
             case CoatPattern.Saddle:
-                if (back || muzzle || part == BodyPart.Ear || part == BodyPart.Tail && n.Y > -0.2f) result = c1;
+                if (back || muzzle || part == BodyRegion.Ear || part == BodyRegion.Tail && n.Y > -0.2f) result = c1;
                 else if (under) result = Color.Lerp(c0, Color.White, 0.2f);
                 break;
             case CoatPattern.Spots:
-                if (part != BodyPart.Muzzle && Spotted(p)) result = c1;
-                if (part == BodyPart.Ear && Spotted(p * 0.6f)) result = c1;
+                if (part != BodyRegion.Muzzle && Spotted(p)) result = c1;
+                if (part == BodyRegion.Ear && Spotted(p * 0.6f)) result = c1;
                 break;
             case CoatPattern.Tricolour:
-                if (bib || under || socks || muzzleLow || part == BodyPart.TailTip || part == BodyPart.Leg && n.Z < 0.3f && p.Y < pr.chestBottom * 0.8f
+                if (bib || under || socks || muzzleLow || part == BodyRegion.TailTip || part == BodyRegion.Leg && n.Z < 0.3f && p.Y < pr.chestBottom * 0.8f
                     || faceFront && MathF.Abs(p.X) < pr.skullRadius * 0.16f) result = c1;
-                else if (back || part == BodyPart.Tail && n.Y > 0.2f) result = c2;
+                else if (back || part == BodyRegion.Tail && n.Y > 0.2f) result = c2;
                 break;
             case CoatPattern.Mask:
-                if (muzzle || part == BodyPart.Ear || faceFront && MathF.Abs(p.X) < pr.skullRadius * 0.65f) result = c1;
+                if (muzzle || part == BodyRegion.Ear || faceFront && MathF.Abs(p.X) < pr.skullRadius * 0.65f) result = c1;
                 break;
             case CoatPattern.TanPoints:
-                if (muzzleLow || brow || socks || part == BodyPart.Muzzle && MathF.Abs(n.X) > 0.6f
+                if (muzzleLow || brow || socks || part == BodyRegion.Muzzle && MathF.Abs(n.X) > 0.6f
                     || bib && MathF.Abs(MathF.Abs(p.X) - pr.chestHalfWidth * 0.4f) < pr.chestHalfWidth * 0.22f && p.Y > pr.chestY - pr.chestHalfHeight * 0.1f)
                     result = c1;
                 break;
             case CoatPattern.Husky:
-                bool forehead = part == BodyPart.Skull && MathF.Abs(p.X) < pr.skullRadius * 0.12f && n.Y > 0.2f;
-                if (!forehead && (under || bib || socks || muzzle || faceFront || cheeks || part == BodyPart.Leg && n.Z < 0.2f
-                    || part == BodyPart.Tail && n.Y < 0f || part == BodyPart.TailTip)) result = c1;
+                bool forehead = part == BodyRegion.Skull && MathF.Abs(p.X) < pr.skullRadius * 0.12f && n.Y > 0.2f;
+                if (!forehead && (under || bib || socks || muzzle || faceFront || cheeks || part == BodyRegion.Leg && n.Z < 0.2f
+                    || part == BodyRegion.Tail && n.Y < 0f || part == BodyRegion.TailTip)) result = c1;
                 break;
         }
         // A little depth: the fur darkens slightly towards the back of the dog and on top.

@@ -146,7 +146,7 @@ public static class DogRigBuilder
         }
         int hips = DogBones.Index(DogBones.Hips), spine = DogBones.Index(DogBones.Spine), chest = DogBones.Index(DogBones.Chest);
         float span = p.frontZ - p.rearZ;
-        sb.Sweep(rings, coat.For(BodyPart.Torso), v =>
+        sb.Sweep(rings, coat.For(BodyRegion.Torso), v =>
         {
             float t = (v.Z - p.rearZ) / span;
             return t < 0.5f ? SkinWeight.Blend(hips, spine, Smooth(0.2f, 0.5f, t)) : SkinWeight.Blend(spine, chest, Smooth(0.5f, 0.78f, t));
@@ -170,12 +170,12 @@ public static class DogRigBuilder
     {
         float r = p.skullRadius;
         // Neck: from deep inside the chest up into the skull.
-        sb.Capsule(p.neckBase, p.headJoint, p.chestHalfHeight * 0.62f, r * 0.72f, coat.For(BodyPart.Neck), Rigid(DogBones.Neck),
+        sb.Capsule(p.neckBase, p.headJoint, p.chestHalfHeight * 0.62f, r * 0.72f, coat.For(BodyRegion.Neck), Rigid(DogBones.Neck),
             squash: new Vector2(0.85f, 1f), side: Vector3.UnitX, segments: 18);
         var head = Rigid(DogBones.Head);
-        sb.Ellipsoid(p.skullCenter, SkullRadii(b, p), Quaternion.Identity, coat.For(BodyPart.Skull), head, 20, 14);
+        sb.Ellipsoid(p.skullCenter, SkullRadii(b, p), Quaternion.Identity, coat.For(BodyRegion.Skull), head, 20, 14);
         // Muzzle, a little flatter than wide.
-        sb.Capsule(p.snoutBase, p.snoutTip, p.snoutRadius * 1.15f, p.snoutRadius * 0.82f, coat.For(BodyPart.Muzzle), head,
+        sb.Capsule(p.snoutBase, p.snoutTip, p.snoutRadius * 1.15f, p.snoutRadius * 0.82f, coat.For(BodyRegion.Muzzle), head,
             squash: new Vector2(1f, 0.86f), side: Vector3.UnitX, segments: 16);
         float noseR = MathF.Max(p.snoutRadius * 0.42f, r * 0.12f);
         sb.Ellipsoid(p.snoutTip + new Vector3(0f, p.snoutRadius * 0.38f, p.snoutRadius * 0.45f), new Vector3(noseR * 1.15f, noseR * 0.8f, noseR * 0.8f),
@@ -184,7 +184,7 @@ public static class DogRigBuilder
         // Lower jaw, tongue and the inside of the mouth move with the jaw.
         var jaw = Rigid(DogBones.Jaw);
         Vector3 chin = p.snoutTip + new Vector3(0f, -p.snoutRadius * 0.55f, -p.snoutRadius * 0.35f);
-        sb.Capsule(p.jawPivot, chin, p.snoutRadius * 0.75f, p.snoutRadius * 0.5f, (q, n) => n.Y > 0.55f ? Mouth : coat.For(BodyPart.Muzzle)(q, n), jaw,
+        sb.Capsule(p.jawPivot, chin, p.snoutRadius * 0.75f, p.snoutRadius * 0.5f, (q, n) => n.Y > 0.55f ? Mouth : coat.For(BodyRegion.Muzzle)(q, n), jaw,
             squash: new Vector2(0.95f, 0.62f), side: Vector3.UnitX, segments: 14);
         sb.Capsule(p.jawPivot + new Vector3(0f, p.snoutRadius * 0.3f, p.snoutRadius * 0.5f), chin + new Vector3(0f, p.snoutRadius * 0.3f, -p.snoutRadius * 0.05f),
             p.snoutRadius * 0.5f, p.snoutRadius * 0.45f, Plain(Tongue), jaw, squash: new Vector2(1f, 0.32f), side: Vector3.UnitX, segments: 12, capRings: 4);
@@ -206,7 +206,7 @@ public static class DogRigBuilder
     {
         string name = side < 0 ? DogBones.EarL : DogBones.EarR;
         var w = Rigid(name);
-        var paint = coat.For(BodyPart.Ear);
+        var paint = coat.For(BodyRegion.Ear);
         Vector3 root = j[name];
         float len = p.skullRadius * b.earSize;
         switch (b.ears)
@@ -246,7 +246,7 @@ public static class DogRigBuilder
                 string bone = DogBones.LegBone(leg, s);
                 Vector3 a = j[bone];
                 Vector3 b = s < 2 ? j[DogBones.LegBone(leg, s + 1)] : j[leg + " Toe"];
-                var part = s == 2 ? BodyPart.Paw : BodyPart.Leg;
+                var part = s == 2 ? BodyRegion.Paw : BodyRegion.Leg;
                 if (s == 2)
                 {
                     // The foot: a short segment down to the ground and a rounded paw forward of it.
@@ -277,7 +277,7 @@ public static class DogRigBuilder
         {
             Vector3 a = j[DogBones.Tail[i]];
             Vector3 e = i + 1 < DogBones.Tail.Length ? j[DogBones.Tail[i + 1]] : j["Tail End"];
-            var part = i == DogBones.Tail.Length - 1 ? BodyPart.TailTip : BodyPart.Tail;
+            var part = i == DogBones.Tail.Length - 1 ? BodyRegion.TailTip : BodyRegion.Tail;
             sb.Capsule(a, e, radii[i], radii[i + 1], coat.For(part), Rigid(DogBones.Tail[i]),
                 squash: b.tail == TailType.Plumed ? new Vector2(1f, 0.8f) : null, side: Vector3.UnitX, segments: 12, capRings: 4);
         }

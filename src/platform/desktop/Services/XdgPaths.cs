@@ -26,7 +26,7 @@ public static class XdgPaths
     private static string Base(string variable, string fallbackUnderHome)
     {
         var value = Environment.GetEnvironmentVariable(variable);
-        // The specification says relative values are to be ignored.
+        // XDG base directories must be absolute; a relative value is ignored.
         if (!string.IsNullOrEmpty(value) && Path.IsPathRooted(value)) return value;
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), fallbackUnderHome);
     }

@@ -10,7 +10,7 @@ namespace Kestrel.Shell.Bundles;
 /// A node tree read from a bundle and fully checked, not yet created. Creating it cannot fail,
 /// so a bad bundle never leaves half a tree behind.
 /// </summary>
-internal sealed class NodeSpec
+internal sealed class BundleNode
 {
     private static readonly string[] Fields = ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children"];
 
@@ -22,14 +22,14 @@ internal sealed class NodeSpec
     public System.Numerics.Quaternion Rotation = System.Numerics.Quaternion.Identity;
     public System.Numerics.Vector3 Scale = System.Numerics.Vector3.One;
     public readonly List<Action<Node>> Components = new();
-    public readonly List<NodeSpec> Children = new();
+    public readonly List<BundleNode> Children = new();
 
-    public static NodeSpec Read(JsonElement e, BundleReadContext ctx, string where, int depth = 0)
+    public static BundleNode Read(JsonElement e, BundleReadContext ctx, string where, int depth = 0)
     {
         if (depth > ctx.Limits.MaxDepth) throw new BundleException($"{where}: nodes are nested more than {ctx.Limits.MaxDepth} deep");
         if (++ctx.Nodes > ctx.Limits.MaxNodes) throw new BundleException($"the bundle has more than {ctx.Limits.MaxNodes} nodes");
         OnlyKeys(e, where, Fields);
-        var spec = new NodeSpec
+        var node = new BundleNode
         {
             Name = String(e, "name", where),
             Tag = String(e, "tag", where, Node.Untagged),
@@ -39,21 +39,21 @@ internal sealed class NodeSpec
             Rotation = Quaternion(e, "rotation", where),
             Scale = Vector3(e, "scale", where, System.Numerics.Vector3.One),
         };
-        if (spec.Name.Length > 200) throw new BundleException($"{where}: the node name is longer than 200 characters");
-        if (spec.Layer is < 0 or > 31) throw new BundleException($"{where}: layer {spec.Layer} is not between 0 and 31");
-        where = $"{where} '{spec.Name}'";
+        if (node.Name.Length > 200) throw new BundleException($"{where}: the node name is longer than 200 characters");
+        if (node.Layer is < 0 or > 31) throw new BundleException($"{where}: layer {node.Layer} is not between 0 and 31");
+        where = $"{where} '{node.Name}'";
         if (e.TryGetProperty("components", out var comps))
         {
             if (comps.ValueKind != JsonValueKind.Array) throw new BundleException($"{where}: 'components' is not a list");
             int i = 0;
-            foreach (var c in comps.EnumerateArray()) spec.Components.Add(BundleComponents.Read(c, ctx, $"{where} component {i++}"));
+            foreach (var c in comps.EnumerateArray()) node.Components.Add(BundleComponents.Read(c, ctx, $"{where} component {i++}"));
         }
         if (e.TryGetProperty("children", out var kids))
         {
             if (kids.ValueKind != JsonValueKind.Array) throw new BundleException($"{where}: 'children' is not a list");
-            foreach (var k in kids.EnumerateArray()) spec.Children.Add(Read(k, ctx, $"{where} child", depth + 1));
+            foreach (var k in kids.EnumerateArray()) node.Children.Add(Read(k, ctx, $"{where} child", depth + 1));
         }
-        return spec;
+        return node;
     }
 
     /// <summary>Creates the tree under parent, or as a root (of the template scene when asTemplate).</summary>

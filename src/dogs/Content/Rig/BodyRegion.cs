@@ -1,7 +1,7 @@
 namespace Kestrel.Dogs.Content.Rig;
 
 /// <summary>Which part of the body a piece of coat belongs to, for the markings.</summary>
-public enum BodyPart
+public enum BodyRegion
 {
     Torso,
     Neck,
