@@ -22,5 +22,10 @@ public sealed class DogsExperience : IExperience
 
     /// <summary>kestrel dogs --gallery: every dog in turn in the room, without the flow.</summary>
     public IReadOnlyDictionary<string, Action<Scene>> ContentVariants { get; } =
-        new Dictionary<string, Action<Scene>> { ["gallery"] = scene => Kestrel.Dogs.Content.Gallery.DogGalleryScene.Assemble(scene) };
+        new Dictionary<string, Action<Scene>>
+        {
+            ["gallery"] = scene => Kestrel.Dogs.Content.Gallery.DogGalleryScene.Assemble(scene),
+            // kestrel dogs --quickstart: the featured dog comes as soon as the box is found; later choices use the grid.
+            ["quickstart"] = scene => DogScene.Assemble(scene, DogSceneContent.Standard() with { AutoSelectStartingDog = true }),
+        };
 }

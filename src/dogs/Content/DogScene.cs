@@ -48,6 +48,8 @@ public static class DogScene
         public DogSceneScreens.Panels Panels = null!;
         public TutorialManager Tutorial = null!;
         public Discover.DiscoverUI Discover = null!;
+        public SelfieAssetMirror? SwitchIconMirror;
+        public CaptureMic Mic = null!;
     }
 
     public static Handles Assemble(Scene scene, DogSceneParts parts)
@@ -90,7 +92,7 @@ public static class DogScene
         h.CaptureUI = capture;
         // The flow's own buttons lead back; the capture screen keeps only the photo button and the camera switch.
         capture.Node.FindDeep("Back Button")?.SetActive(false);
-        LocalizeCaptureHint(capture.Node);
+        LocalizeFound(capture.Node.FindDeep("Hint")?.Find("Text"), DogTexts.CaptureHint);
         var panels = DogSceneScreens.Build(canvas);
         h.Panels = panels;
         var tutorial = parts.Tutorial(canvas);
@@ -155,15 +157,22 @@ public static class DogScene
         });
         // Thumbnail with the capture controls; the preview over every panel.
         h.Preview = CapturePreviewScreens.Build(capture.captureUI ?? canvas, DogPreviewStyle.Style, canvas);
+        LocalizeFound(h.Preview.previewController?.Node.FindDeep("Share Button")?.Find("Label"), DogTexts.Share);
+        LocalizeFound(h.Preview.previewController?.Node.FindDeep("Video Error")?.Find("Text"), DogTexts.VideoError);
         h.CameraMode.onCameraViewSwitch.AddPersistentListener(mode => h.Capture.SetCurrentTextureSource((int)mode));
         // Shutter feedback: a white flash that fades.
+        // After each video the microphone check plays back what the microphone heard.
+        h.Mic = capture.Node.AddComponent<CaptureMic>(m => m.capturePhaseUI = capture);
+        // The camera switch's arrows turn the other way in the selfie view: they show the way back.
+        if (capture.Node.FindDeep("Camera Switch Button")?.Find("Icon") is { } switchIcon)
+            h.SwitchIconMirror = switchIcon.AddComponent<SelfieAssetMirror>(m => m.flipX = true);
         h.Capture.captureEvent!.AddPersistentListener(panels.Flash, f =>
         {
             f.SetState(true);
             f.TriggerFade(false);
         });
 
-        h.Flow = BuildFlow(root, h, panels, loading, tutorial, capture);
+        h.Flow = BuildFlow(root, h, panels, loading, tutorial, capture, parts.AutoSelectStartingDog);
 
         h.Localization = root.AddComponent<LocalizationManager>(m =>
         {
@@ -174,7 +183,7 @@ public static class DogScene
     }
 
     private static ApplicationStateManager BuildFlow(Node root, Handles h, DogSceneScreens.Panels panels, UIFader loadingPanel,
-        (TutorialManager Tutorial, UIFader Panel) tutorialParts, CapturePhaseUI capture)
+        (TutorialManager Tutorial, UIFader Panel) tutorialParts, CapturePhaseUI capture, bool autoSelect)
     {
         var flowNode = new Node("Flow", root);
         var loadingCommunicator = flowNode.AddComponent<ArLoadingStateCommunicator>();
@@ -206,6 +215,8 @@ public static class DogScene
 
         S(selecting).uiController = panels.Select;
         S(selecting).stateCommunicator = selectionCommunicator;
+        // A quick start brings the featured dog the first time; every later choice is the user's.
+        if (autoSelect) S(selecting).enableEvents.AddPersistentListener(h.Display, d => d.AutoSelectStartingDog());
 
         S(viewing).uiController = panels.View;
         S(viewing).stateCommunicator = viewingCommunicator;
@@ -219,6 +230,9 @@ public static class DogScene
         // The dog stays on the box until the user has found it; then it settles on the floor below.
         S(interacting).enableEvents.AddPersistentListener(h.Floor, f => f.Enabled = true);
         S(interacting).enableEvents.AddPersistentListener(capture, c => c.SetVisibility(true));
+        // The front camera's live picture runs only while its preview is on screen.
+        S(interacting).enableEvents.AddPersistentListener(panels.SelfiePreview, c => c.Enabled = true);
+        S(interacting).disableEvents.AddPersistentListener(panels.SelfiePreview, c => c.Enabled = false);
         S(interacting).disableEvents.AddPersistentListener(capture, c => c.SetVisibility(false));
         var selectDog = new StateTarget("select_dog", selecting);
         selectDog.stateData.triggerEvent.AddPersistentListener(h.Display, d => d.ResetSelectedDog());
@@ -237,6 +251,7 @@ public static class DogScene
         // Selfie and back: the selfie button, the selfie screen's back button and the capture screen's camera switch.
         panels.SelfieButton.onClick.AddPersistentListener(flow, f => f.CompleteCurrentState());
         panels.SelfieBack.onClick.AddPersistentListener(flow, f => f.CompleteCurrentState());
+        panels.SelfiePreviewButton.onClick.AddPersistentListener(flow, f => f.CompleteCurrentState());
         capture.OnCameraViewToggle.AddPersistentListener(flow, f => f.CompleteCurrentState());
         return flow;
     }
@@ -250,15 +265,16 @@ public static class DogScene
         return target;
     }
 
-    private static void LocalizeCaptureHint(Node captureScreen)
+    /// <summary>Makes a text that the shared capture screens built follow the phone's language, shrinking long translations to fit.</summary>
+    private static void LocalizeFound(Node? node, string id)
     {
-        if (captureScreen.FindDeep("Hint")?.Find("Text") is not { } hint || hint.GetComponent<Text>() is not { } text) return;
-        text.text = DogTexts.English(DogTexts.CaptureHint);
+        if (node?.GetComponent<Text>() is not { } text) return;
+        text.text = DogTexts.English(id);
         text.resizeTextForBestFit = true;
         text.resizeTextMaxSize = text.fontSize;
         text.resizeTextMinSize = 16;
-        var localization = hint.AddComponent<TextLocalization>(l => l.data = new LocalizationStringData(DogTexts.CaptureHint, "", ""));
-        // The capture controls start hidden, so the element's own listener is not there yet when the language is applied.
+        var localization = node.AddComponent<TextLocalization>(l => l.data = new LocalizationStringData(id, "", ""));
+        // These screens start hidden, so the element's own listener is not there yet when the language is applied.
         localization.onLanguageChanged!.AddPersistentListener(s => text.text = s);
     }
 

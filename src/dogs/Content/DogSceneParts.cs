@@ -25,4 +25,7 @@ public sealed record DogSceneParts
 
     /// <summary>Renders each dog's button picture from its model (needs templates made by the dog content).</summary>
     public bool Portraits { get; init; }
+
+    /// <summary>A quick start: the first time the grid comes up, the pre-selected dog is chosen for the user.</summary>
+    public bool AutoSelectStartingDog { get; init; }
 }

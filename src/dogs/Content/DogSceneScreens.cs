@@ -27,6 +27,8 @@ public static class DogSceneScreens
 
     public const int GridColumns = 4;
     public const float NavigationBarHeight = 120f;
+    public const float BadgeWidth = 420f;
+    private const float PreviewWidth = 120f;
 
     public sealed class Panels
     {
@@ -38,6 +40,9 @@ public static class DogSceneScreens
         public Animator PoseHint = null!;
         public WorldUIAnchor SelfieAnchor = null!;
         public SelfieModeSwitcher SelfieBadge = null!;
+        public CameraCanvasHookup SelfieCanvas = null!;
+        public SelfieCam SelfiePreview = null!;
+        public Button SelfiePreviewButton = null!;
     }
 
     public static Panels Build(Node canvas)
@@ -250,6 +255,7 @@ public static class DogSceneScreens
         (p.ModeSwitch, p.ModeSwitcher, _) = DogScreens.BuildModeSwitch(panel.Node, new Vector2(0.5f, 0f), new Vector2(0f, 380f));
 
         p.SelfieButton = Pill(panel.Node, "Selfie Button", new Vector2(1f, 0f), new Vector2(-30f, 150f), new Vector2(170f, 84f), DogTexts.Selfie, Chip, Cream, 28);
+        BuildSelfiePreview(panel.Node, p);
 
         // The pose hint: an animator shows it ("Display") and hides it ("Reset").
         var hint = UIFactory.Rect(panel.Node, "Pose Hint", new Vector2(0.5f, 1f), new Vector2(0f, -280f), new Vector2(620f, 120f));
@@ -282,12 +288,18 @@ public static class DogSceneScreens
 
     private static void BuildSelfie(Node canvas, Panels p)
     {
-        var panel = Fader(UIFactory.Stretch(canvas, "Selfie Panel"));
+        // The selfie controls have their own canvas, drawn in the AR camera's space (hooked up
+        // when the scene starts), under the capture controls of the main canvas.
+        var selfieCanvas = UIFactory.Canvas("Selfie UI", sortingOrder: 0, parent: canvas.Parent);
+        p.SelfieCanvas = selfieCanvas.AddComponent<CameraCanvasHookup>();
+        var panel = Fader(UIFactory.Stretch(selfieCanvas, "Selfie Panel"));
         p.Selfie = panel;
-        p.SelfieBack = Pill(panel.Node, "Selfie Back Button", new Vector2(0f, 0f), new Vector2(30f, 150f), new Vector2(170f, 84f), DogTexts.Back, Chip, Cream, 28);
-        // The badge sits in the navigation bar's place in the rear view and moves below it in the selfie view.
-        var badge = UIFactory.Rect(panel.Node, "Selfie Badge", new Vector2(0.5f, 1f), new Vector2(0f, 0f), new Vector2(480f, 96f), new Vector2(0.5f, 1f));
-        UIFactory.Image(badge, Chip, SpriteFactory.RoundedRect(480, 96, 48f));
+        // Back sits where the selfie button was: the thumbnail keeps the bottom left to itself.
+        p.SelfieBack = Pill(panel.Node, "Selfie Back Button", new Vector2(1f, 0f), new Vector2(-30f, 150f), new Vector2(170f, 84f), DogTexts.Back, Chip, Cream, 28);
+        // The badge sits in the navigation bar's place in the rear view and moves below it in the
+        // selfie view; it is narrow enough to leave the camera switch at the top right free.
+        var badge = UIFactory.Rect(panel.Node, "Selfie Badge", new Vector2(0.5f, 1f), new Vector2(0f, 0f), new Vector2(BadgeWidth, 96f), new Vector2(0.5f, 1f));
+        UIFactory.Image(badge, Chip, SpriteFactory.RoundedRect((int)BadgeWidth, 96, 48f));
         var badgeText = Localized(UIFactory.Stretch(badge, "Text", 20f), DogTexts.SelfieHint, 28, Cream);
         badgeText.resizeTextForBestFit = true;
         badgeText.resizeTextMaxSize = 28;
@@ -296,5 +308,35 @@ public static class DogSceneScreens
         // Where the selfie dog stands: on the user's shoulder, low and to the side of the picture.
         var anchor = UIFactory.Rect(panel.Node, "Selfie Dog Anchor", new Vector2(0.76f, 0.24f), Vector2.Zero, new Vector2(10f, 10f));
         p.SelfieAnchor = anchor.AddComponent<WorldUIAnchor>();
+    }
+
+    /// <summary>
+    /// A live picture of the front camera above the selfie button, so the user sees who the
+    /// selfie will show before switching; it runs only while the interaction panel is up.
+    /// </summary>
+    private static void BuildSelfiePreview(Node panel, Panels p)
+    {
+        var frame = UIFactory.Rect(panel, "Selfie Preview", new Vector2(1f, 0f), new Vector2(-30f, 400f), new Vector2(PreviewWidth + 8f, PreviewWidth * 4f / 3f + 8f));
+        UIFactory.Image(frame, Sky, SpriteFactory.RoundedRect((int)PreviewWidth + 8, (int)(PreviewWidth * 4f / 3f) + 8, 14f));
+        var picture = UIFactory.Rect(frame, "Picture", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PreviewWidth, PreviewWidth * 4f / 3f));
+        var raw = picture.AddComponent<RawImage>(r =>
+        {
+            r.color = Color.White;
+            // Shown as a mirror, the way a phone shows its front camera.
+            r.uvRect = new Rect(1f, 0f, -1f, 1f);
+        });
+        var fit = picture.AddComponent<AspectRatioFitter>(f =>
+        {
+            f.aspectMode = AspectRatioFitter.AspectMode.WidthControlsHeight;
+            f.aspectRatio = 0.75f;
+        });
+        // Tapping the picture does what the selfie button does.
+        p.SelfiePreviewButton = frame.AddComponent<Button>();
+        p.SelfiePreview = frame.AddComponent<SelfieCam>(c =>
+        {
+            c.background = raw;
+            c.fit = fit;
+            c.Enabled = false;
+        });
     }
 }

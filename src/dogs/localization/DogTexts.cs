@@ -28,6 +28,8 @@ public static class DogTexts
     public const string SelfieHint = "selfie.hint";
     public const string Back = "button.back";
     public const string CaptureHint = "capture.hint";
+    public const string Share = "preview.share";
+    public const string VideoError = "preview.video.error";
 
     /// <summary>Id, note for translators, then the texts in the order of <see cref="Languages"/>.</summary>
     public static readonly (string Id, string Context, string[] Texts)[] Rows =
@@ -119,6 +121,16 @@ public static class DogTexts
             "Toque: foto, segure: vídeo",
             "Tik: foto, houd vast: video",
             "Нажмите — фото, держите — видео"]),
+        (Share, "button on the photo or video preview", ["Share", "Teilen", "Partager", "Compartir", "Condividi", "Compartilhar", "Delen", "Поделиться"]),
+        (VideoError, "on the preview when a video will not play", [
+            "This video cannot be played.",
+            "Dieses Video kann nicht abgespielt werden.",
+            "Impossible de lire cette vidéo.",
+            "No se puede reproducir este vídeo.",
+            "Impossibile riprodurre questo video.",
+            "Não é possível reproduzir este vídeo.",
+            "Deze video kan niet worden afgespeeld.",
+            "Это видео не удаётся воспроизвести."]),
     ];
 
     /// <summary>One table per language, each with every row.</summary>

@@ -1,4 +1,5 @@
 using Kestrel.Platform.Audio;
+using Kestrel.Platform.Devices;
 using Kestrel.Platform.Media;
 using Kestrel.Platform.Rendering;
 using Kestrel.Platform.Services;
@@ -50,6 +51,7 @@ public abstract class EngineHost : IDisposable
             VideoRecorders = CreateVideoRecorders(),
             VideoPlayers = CreateVideoPlayers(),
             Microphone = CreateMicrophone(),
+            CameraDevices = CreateCameraDevices(),
             ShareSheet = CreateShareSheet(),
             Clipboard = CreateClipboard(),
             Preferences = CreatePreferences(),
@@ -71,6 +73,7 @@ public abstract class EngineHost : IDisposable
     protected abstract IVideoRecorderFactory CreateVideoRecorders();
     protected abstract IVideoPlayerFactory CreateVideoPlayers();
     protected abstract IMicrophone CreateMicrophone();
+    protected abstract ICameraDevices CreateCameraDevices();
     protected abstract IShareSheet CreateShareSheet();
     protected abstract IClipboard CreateClipboard();
     protected abstract IPreferences CreatePreferences();

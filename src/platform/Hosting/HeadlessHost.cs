@@ -1,4 +1,5 @@
 using Kestrel.Platform.Audio;
+using Kestrel.Platform.Devices;
 using Kestrel.Platform.Hosting.Headless;
 using Kestrel.Platform.Media;
 using Kestrel.Platform.Rendering;
@@ -33,6 +34,7 @@ public sealed class HeadlessHost : EngineHost
     public ScratchCacheDirectory Cache { get; } = new();
     public ScriptedVideoPlayerFactory VideoPlayers { get; } = new();
     public ScriptedMicrophone Microphone { get; } = new();
+    public ScriptedCameraDevices CameraDevices { get; } = new();
     public RecordingShareSheet ShareSheet { get; } = new();
     public MemoryClipboard Clipboard { get; } = new();
     public MemoryPreferences Preferences { get; } = new();
@@ -57,6 +59,7 @@ public sealed class HeadlessHost : EngineHost
     protected override IVideoRecorderFactory CreateVideoRecorders() => new UnavailableVideoRecorderFactory();
     protected override IVideoPlayerFactory CreateVideoPlayers() => VideoPlayers;
     protected override IMicrophone CreateMicrophone() => Microphone;
+    protected override ICameraDevices CreateCameraDevices() => CameraDevices;
     protected override IShareSheet CreateShareSheet() => ShareSheet;
     protected override IClipboard CreateClipboard() => Clipboard;
     protected override IPreferences CreatePreferences() => Preferences;

@@ -1,4 +1,5 @@
 using Kestrel.Platform.Audio;
+using Kestrel.Platform.Devices;
 using Kestrel.Platform.Media;
 using Kestrel.Platform.Rendering;
 using Kestrel.Platform.Services;
@@ -22,6 +23,8 @@ public sealed class PlatformServices
     public required IVideoRecorderFactory VideoRecorders { get; set; }
     public required IVideoPlayerFactory VideoPlayers { get; set; }
     public required IMicrophone Microphone { get; set; }
+    /// <summary>The cameras as devices, for pictures that do not go through the AR session.</summary>
+    public required ICameraDevices CameraDevices { get; set; }
     public required IShareSheet ShareSheet { get; set; }
     public required IClipboard Clipboard { get; set; }
     public required IPreferences Preferences { get; set; }

@@ -8,6 +8,8 @@ using Kestrel.Platform;
 using Kestrel.Platform.AR;
 using Kestrel.Platform.Hosting;
 using Kestrel.Platform.Mathematics;
+using Kestrel.Platform.Rendering;
+using Kestrel.Platform.UI;
 using Kestrel.Shell.Content;
 using static Kestrel.Dogs.Flow.ApplicationStates;
 
@@ -19,6 +21,8 @@ public sealed class DogSceneTests : IDisposable
     private readonly HeadlessHost _host = new(1.0 / 30.0);
     private readonly ScriptedARProvider _device = new();
     private DogScene.Handles? _dogs;
+    // Read when the scene is assembled, about a second into the run: a test may change it before stepping.
+    private DogSceneParts _parts = DogSceneContent.Standard() with { Portraits = false };
 
     public DogSceneTests()
     {
@@ -28,7 +32,7 @@ public sealed class DogSceneTests : IDisposable
         _device.CameraPose = new Pose(eye, MathX.LookRotation(new Vector3(-0.1f, 0.3f, 1.2f) - eye));
         var library = new ReferenceImageLibrary();
         library.images.Add(new ReferenceImage { name = BoxDescription.Standard.PrintName, size = BoxDescription.Standard.PrintSize });
-        _host.Scenes.Register(DogScene.SceneName, scene => _dogs = DogScene.Assemble(scene, DogSceneContent.Standard() with { Portraits = false }));
+        _host.Scenes.Register(DogScene.SceneName, scene => _dogs = DogScene.Assemble(scene, _parts));
         _host.LoadMainScene(MainScene.Name, _ => MainScene.Assemble(new MainScene.Settings { ImageLibrary = library }));
     }
 
@@ -113,5 +117,109 @@ public sealed class DogSceneTests : IDisposable
         _host.Browser.Close();
         Assert.Equal(1f, sound.volumeLevel);
         Assert.All(sound.audioSources, s => Assert.Equal(1f, s.volume));
+    }
+
+    /// <summary>Through the tutorial and the box scan to the grid.</summary>
+    private void ToSelecting()
+    {
+        Reach(tutorial);
+        for (int i = 0; i < 3; i++) Dogs.Tutorial.AdvanceTutorial();
+        Reach(scanning, 1);
+        _device.ImageList.Add(new SensedImage(_device.NewId(), BoxDescription.Standard.PrintName,
+            new Pose(new Vector3(-0.1f, 0.3f, 1.2f), Quaternion.Identity), BoxDescription.Standard.PrintSize, TrackingState.Tracking));
+        Reach(selecting, 5);
+    }
+
+    [Fact]
+    public void The_selfie_view_mirrors_the_switch_icon_moves_its_badge_and_draws_its_panel_in_the_camera_while_the_preview_runs_only_beside_it()
+    {
+        ToSelecting();
+        Dogs.Display.dogData[12].dogUIData.buttonAction!();
+        Reach(interacting, 2);
+        _host.Step();
+        var panels = Dogs.Panels;
+        var front = _host.CameraDevices.Front;
+        var icon = Dogs.SwitchIconMirror!.Node;
+        var badge = panels.SelfieBadge.Node.GetComponent<RectTransform>()!;
+        var canvas = panels.SelfieCanvas.Node.GetComponent<Canvas>()!;
+
+        // The selfie controls are drawn in the AR camera's space, one unit in front of it.
+        Assert.Equal(RenderMode.ScreenSpaceCamera, canvas.renderMode);
+        Assert.Same(Camera.main, canvas.worldCamera);
+        Assert.Equal(1f, canvas.planeDistance);
+
+        // Beside the selfie button the front camera's live picture runs, shown once it arrives.
+        Assert.True(front.IsRunning);
+        var picture = panels.SelfiePreview.background!;
+        Assert.Null(picture.texture);
+        front.DeliverPicture();
+        Assert.Same(front.Texture, picture.texture);
+        Assert.Equal(0.75f, panels.SelfiePreview.fit!.aspectRatio, 3);
+        Assert.Equal(Vector3.One, icon.LocalScale);
+        float rearY = badge.anchoredPosition.Y;
+
+        panels.SelfiePreviewButton.onClick.Invoke();
+        Assert.Equal(selfie, Dogs.Flow.CurrentState);
+        // The AR camera turns to the user; the plain front camera stops.
+        Assert.False(front.IsRunning);
+        Assert.Equal(new Vector3(-1f, 1f, 1f), icon.LocalScale);
+        Assert.Equal(-DogSceneScreens.NavigationBarHeight, badge.anchoredPosition.Y);
+
+        panels.SelfieBack.onClick.Invoke();
+        Assert.Equal(interacting, Dogs.Flow.CurrentState);
+        Assert.True(front.IsRunning);
+        Assert.Equal(Vector3.One, icon.LocalScale);
+        Assert.Equal(rearY, badge.anchoredPosition.Y);
+        Assert.Equal(2, front.Starts);
+    }
+
+    [Fact]
+    public void The_selfie_panel_leaves_the_thumbnail_and_the_camera_switch_uncovered()
+    {
+        ToSelecting();
+        Dogs.Display.dogData[12].dogUIData.buttonAction!();
+        Reach(interacting, 2);
+        Dogs.Flow.CompleteCurrentState();
+        _host.StepFrames(2);
+        Canvas.ForceUpdateCanvases();
+        var selfieControls = new[] { Dogs.Panels.SelfieBack.Node, Dogs.Panels.SelfieBadge.Node };
+        var captureControls = new[] { "Thumbnail", "Camera Switch Button", "Capture Button" }
+            .Select(n => Dogs.CaptureUI.Node.Parent!.FindDeep(n) ?? throw new InvalidOperationException(n)).ToArray();
+        foreach (var a in selfieControls)
+        foreach (var b in captureControls)
+            Assert.False(ScreenRect(a).Overlaps(ScreenRect(b)), $"{a.Name} {ScreenRect(a)} covers {b.Name} {ScreenRect(b)}");
+    }
+
+    private static Rect ScreenRect(Node node) => node.GetComponent<RectTransform>()!.WorldRect;
+
+    [Theory]
+    [InlineData(true, "Scripted microphone (1 channel @ 48000Hz)")]
+    [InlineData(false, "User did not grant microphone permissions")]
+    public void The_microphone_check_names_its_device_or_logs_the_refusal(bool granted, string line)
+    {
+        _host.Microphone.GrantsPermission = granted;
+        ToSelecting();
+        Dogs.Display.dogData[12].dogUIData.buttonAction!();
+        Reach(interacting, 2);
+        _host.StepFrames(2);
+        Assert.Contains(line, _host.LogSink.Lines);
+        Assert.Equal(!granted, _host.LogSink.Errors.Contains(line));
+        Assert.Equal(granted, Dogs.Mic.device is not null);
+    }
+
+    [Fact]
+    public void A_quick_start_brings_the_featured_dog_the_first_time_and_leaves_later_choices_to_the_grid()
+    {
+        _parts = _parts with { AutoSelectStartingDog = true };
+        ToSelecting();
+        // No tap: the pre-selected dog comes by itself a frame later.
+        Reach(interacting, 2);
+        Assert.Same(Dogs.Display.dogData[Dogs.Display.preSelectedDogIndex], Dogs.Display.selectedDog);
+
+        Dogs.Interaction.SelectDogButtonPressed();
+        Assert.Equal(selecting, Dogs.Flow.CurrentState);
+        _host.StepSeconds(1);
+        Assert.Equal(selecting, Dogs.Flow.CurrentState);
+        Assert.Null(Dogs.Display.selectedDog);
     }
 }

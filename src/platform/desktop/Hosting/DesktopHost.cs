@@ -1,3 +1,5 @@
+using Kestrel.Platform.Desktop.Devices;
+using Kestrel.Platform.Devices;
 using System.Diagnostics;
 using System.Numerics;
 using Kestrel.Platform.Audio;
@@ -102,6 +104,9 @@ public sealed class DesktopHost : EngineHost
     public DesktopHostOptions Options { get; }
     public DesktopRenderer Renderer { get; }
 
+    /// <summary>The cameras as devices; empty until the simulator adds the phone's.</summary>
+    public DesktopCameraDevices CameraDevices { get; } = new();
+
     /// <summary>The TrueType fonts, when <see cref="DesktopHostOptions.Fonts"/> loaded them.</summary>
     public RaylibFontMetrics? Fonts { get; private set; }
 
@@ -133,6 +138,8 @@ public sealed class DesktopHost : EngineHost
     // the X clipboard) plug in here.
     protected override IVideoPlayerFactory CreateVideoPlayers() => new Kestrel.Platform.Desktop.Media.Player.FfmpegVideoPlayerFactory();
     protected override IMicrophone CreateMicrophone() => new DesktopMicrophone(Options.Microphone, Options.MicrophoneToneHz, Options.MicrophoneFile);
+    // The simulated phone adds its cameras here once it exists.
+    protected override ICameraDevices CreateCameraDevices() => CameraDevices;
     protected override IShareSheet CreateShareSheet() => new Kestrel.Platform.Desktop.Media.Share.DesktopShareSheet();
     protected override IClipboard CreateClipboard() => new Kestrel.Platform.Desktop.Media.Share.DesktopClipboard();
 

@@ -54,6 +54,9 @@ public sealed class SimulatorApp : IDisposable
         Host.Renderer.RenderScale = Options.RenderScale;
         Device = new SimulatedARDevice(sim);
         ARRuntime.Install(Host.Engine, Device);
+        // The phone's cameras as plain devices, beside the AR session's: 3:4 portrait pictures.
+        Host.CameraDevices.Add(new SimulatedCameraDevice(Device.Phone, CameraFacingDirection.World, sim.CameraFieldOfView, 480, 640));
+        Host.CameraDevices.Add(new SimulatedCameraDevice(Device.Phone, CameraFacingDirection.User, sim.FrontCameraFieldOfView, 480, 640));
 
         Drawing = new DrawingArea(480, 640);
         Device.Room.DrawingArea.Material.texture = Drawing.Texture;
