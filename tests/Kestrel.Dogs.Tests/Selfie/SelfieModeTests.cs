@@ -152,4 +152,52 @@ public sealed class SelfieModeTests : IDisposable
         _rig.Host.StepSeconds(0.2);
         Assert.True(dog.Node.ActiveSelf);
     }
+
+    [Fact]
+    public void The_front_camera_preview_runs_while_enabled_and_shows_the_picture_when_it_arrives()
+    {
+        var rear = (Kestrel.Platform.Hosting.Headless.ScriptedCameraDevice)_rig.Host.CameraDevices.DeviceList[0];
+        var front = _rig.Host.CameraDevices.Front;
+        var node = new Node("Preview", _rig.Content);
+        var picture = node.AddComponent<RawImage>();
+        var fit = node.AddComponent<AspectRatioFitter>();
+        var journal = new List<string>();
+        var cam = node.AddComponent<SelfieCam>(c =>
+        {
+            c.background = picture;
+            c.fit = fit;
+        });
+        cam.onSelfieCamSetup!.AddListener(() => journal.Add($"setup, picture {picture.texture is not null}"));
+        cam.onSelfieCamSetup.AddListener(() => journal.Add($"setup, running {front.IsRunning}"));
+        // The listeners came after the start: set up again to see the order.
+        cam.Enabled = false;
+        cam.Enabled = true;
+
+        Assert.Same(front, cam.device);
+        Assert.False(rear.IsRunning);
+        Assert.Equal(["setup, picture False", "setup, running True"], journal);
+        front.DeliverPicture();
+        Assert.Same(front.Texture, picture.texture);
+        Assert.Equal(480f / 640f, fit.aspectRatio, 4);
+
+        cam.Enabled = false;
+        Assert.False(front.IsRunning);
+        EngineObject.Destroy(node);
+        _rig.Host.Step();
+        Assert.Equal(0, cam.onSelfieCamSetup.RuntimeCount);
+    }
+
+    [Fact]
+    public void Without_a_front_camera_the_preview_says_so_and_stays_empty()
+    {
+        _rig.Host.CameraDevices.DeviceList.RemoveAll(d => d.Facing == CameraFacingDirection.User);
+        var node = new Node("Preview", _rig.Content);
+        var picture = node.AddComponent<RawImage>();
+        var cam = node.AddComponent<SelfieCam>(c => c.background = picture);
+        _rig.Host.Step();
+
+        Assert.Null(cam.device);
+        Assert.Contains("SelfieCam::ERROR: no front camera on this device", _rig.Errors());
+        Assert.Null(picture.texture);
+    }
 }

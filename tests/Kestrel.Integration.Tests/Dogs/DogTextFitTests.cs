@@ -46,6 +46,9 @@ public sealed class DogTextFitTests(DisplayFixture display)
         var manager = host.Scenes.FindFirst<LocalizationManager>()!;
         var elements = manager.sceneLocalizations;
         Assert.True(elements.Length >= 20, $"only {elements.Length} localized texts");
+        // The shared capture screens' texts too: the capture hint, the preview's share label and its video error line.
+        foreach (var id in new[] { DogTexts.CaptureHint, DogTexts.Share, DogTexts.VideoError })
+            Assert.Contains(elements, e => e.data.stringID == id);
 
         var problems = new List<string>();
         foreach (var table in manager.localizationData.Skip(1).Append(manager.localizationData[0]))
