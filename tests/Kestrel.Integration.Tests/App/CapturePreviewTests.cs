@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Kestrel.Integration.Tests.Rendering;
 using Kestrel.TestKit;
 using StbImageSharp;
+using static Kestrel.TestKit.AppScript;
 
 namespace Kestrel.Integration.Tests.App;
 
@@ -13,11 +14,11 @@ public class CapturePreviewTests
     public void A_photo_and_a_video_show_in_the_preview_the_video_plays_from_the_start_and_share_opens_the_panel()
     {
         var dir = KestrelProcess.TempDir("preview");
-        var steps = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "App", "video-recording.json")))!.AsArray();
+        var steps = AppScript.Load(Path.Combine(AppContext.BaseDirectory, "App", "video-recording.json"));
         // Up to the capture screen; the rest of that script records a video.
         while ((string?)steps[^1]!["do"] != "waitState") steps.RemoveAt(steps.Count - 1);
         string Shot(string name) => Path.Combine(dir, name + ".png");
-        foreach (var step in new JsonArray(
+        steps.AppendSteps(
             Step("wait", ("seconds", 0.5)),
             Step("tapNode", ("name", "Capture Button")),
             Step("waitLog", ("contains", ".png in"), ("timeout", 10)),
@@ -49,10 +50,8 @@ public class CapturePreviewTests
             Step("wait", ("seconds", 0.6)),
             Step("screenshot", ("file", Shot("video-again"))),
             Step("tapNode", ("name", "Share Button")),
-            Step("waitLog", ("contains", "ShareSheet: sharing"), ("timeout", 5))))
-            steps.Add(step!.DeepClone());
-        var scriptFile = Path.Combine(dir, "play.json");
-        File.WriteAllText(scriptFile, steps.ToJsonString());
+            Step("waitLog", ("contains", "ShareSheet: sharing"), ("timeout", 5)));
+        var scriptFile = AppScript.Write(steps, dir);
 
         var run = KestrelProcess.Run(TimeSpan.FromMinutes(4), "carving", "--script", scriptFile, "--data-dir", dir);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}\n{run.Output}");
@@ -81,13 +80,6 @@ public class CapturePreviewTests
         Console.WriteLine($"preview: moved {moved:0.0}, restarted {restarted:0.0}; shots in {dir}");
     }
 
-    private static JsonObject Step(string kind, params (string Key, JsonNode? Value)[] fields)
-    {
-        var o = new JsonObject { ["do"] = kind };
-        foreach (var (k, v) in fields) o[k] = v;
-        return o;
-    }
-
     private static ImageResult Load(string path) => ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
 
     private static double MeanBrightness(ImageResult image, double fx, double fy)
@@ -102,16 +94,5 @@ public class CapturePreviewTests
         return (double)sum / n;
     }
 
-    /// <summary>Mean absolute difference per channel over the preview's stage (the middle of the screen).</summary>
-    private static double Difference(ImageResult a, ImageResult b)
-    {
-        long sum = 0, n = 0;
-        for (int y = a.Height / 5; y < a.Height * 4 / 5; y += 2)
-            for (int x = a.Width / 6; x < a.Width * 5 / 6; x += 2)
-            {
-                int i = (y * a.Width + x) * 3;
-                for (int c = 0; c < 3; c++, n++) sum += Math.Abs(a.Data[i + c] - b.Data[i + c]);
-            }
-        return (double)sum / n;
-    }
+    private static double Difference(ImageResult a, ImageResult b) => AppScript.StageDifference(a.Data, b.Data, a.Width, a.Height);
 }

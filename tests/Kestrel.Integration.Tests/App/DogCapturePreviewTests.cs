@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Kestrel.Integration.Tests.Rendering;
 using Kestrel.TestKit;
 using StbImageSharp;
+using static Kestrel.TestKit.AppScript;
 
 namespace Kestrel.Integration.Tests.App;
 
@@ -15,13 +16,13 @@ public class DogCapturePreviewTests
     public void A_dog_video_has_the_screen_size_and_the_tone_and_plays_in_the_preview_then_shares()
     {
         var dir = KestrelProcess.TempDir("dog-preview");
-        var steps = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "App", "dogs-playthrough.json")))!.AsArray();
+        var steps = AppScript.Load(Path.Combine(AppContext.BaseDirectory, "App", "dogs-playthrough.json"));
         // Up to the dog on the floor, before the playthrough's own photo.
         while (steps.Count > 35) steps.RemoveAt(steps.Count - 1);
         for (int i = 0; i < steps.Count; i++)
             if ((string?)steps[i]!["do"] == "screenshot") steps[i] = Step("wait", ("seconds", 0.05));
         string Shot(string name) => Path.Combine(dir, name + ".png");
-        foreach (var step in new JsonArray(
+        steps.AppendSteps(
             Step("tapNode", ("name", "Capture Button")),
             Step("waitLog", ("contains", ".png in"), ("timeout", 10)),
             Step("wait", ("seconds", 1.2)),
@@ -41,10 +42,8 @@ public class DogCapturePreviewTests
             Step("screenshot", ("file", Shot("video-late"))),
             Step("tapNode", ("name", "Share Button")),
             Step("waitLog", ("contains", "ShareSheet: sharing"), ("timeout", 5)),
-            Step("windowScreenshot", ("file", Shot("share")))))
-            steps.Add(step!.DeepClone());
-        var scriptFile = Path.Combine(dir, "play.json");
-        File.WriteAllText(scriptFile, steps.ToJsonString());
+            Step("windowScreenshot", ("file", Shot("share"))));
+        var scriptFile = AppScript.Write(steps, dir);
         var settings = Path.Combine(dir, "settings.json");
         File.WriteAllText(settings, "{\"simulation\": {\"Microphone\": \"Tone\", \"MicrophoneToneHz\": " + ToneHz + "}}");
 
@@ -69,24 +68,7 @@ public class DogCapturePreviewTests
         Console.WriteLine($"dog video: {probe}, tone {tone.Frequency:0} Hz; preview moved {moved:0.0}; shots in {dir}");
     }
 
-    private static JsonObject Step(string kind, params (string Key, JsonNode? Value)[] fields)
-    {
-        var o = new JsonObject { ["do"] = kind };
-        foreach (var (k, v) in fields) o[k] = v;
-        return o;
-    }
-
     private static ImageResult Load(string path) => ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
 
-    private static double Difference(ImageResult a, ImageResult b)
-    {
-        long sum = 0, n = 0;
-        for (int y = a.Height / 5; y < a.Height * 4 / 5; y += 2)
-            for (int x = a.Width / 6; x < a.Width * 5 / 6; x += 2)
-            {
-                int i = (y * a.Width + x) * 3;
-                for (int c = 0; c < 3; c++, n++) sum += Math.Abs(a.Data[i + c] - b.Data[i + c]);
-            }
-        return (double)sum / n;
-    }
+    private static double Difference(ImageResult a, ImageResult b) => AppScript.StageDifference(a.Data, b.Data, a.Width, a.Height);
 }
