@@ -31,6 +31,7 @@ public sealed class AppOptions
           --render-scale S     draw the phone's 3D view at S × its size, 0.25 to 1 (default 1; lower is faster)
           --dev                show the developer's Load and Unload buttons
           --gallery            play the experience's gallery instead (dogs: every dog in turn, or all lined up)
+          --quick-start        dogs: the featured dog comes as soon as the box is found (later choices use the grid)
           -h, --help           show this text
         """;
 
@@ -56,6 +57,8 @@ public sealed class AppOptions
     public bool Dev { get; private set; }
     /// <summary>The experience's gallery (its content without the flow) in place of its content.</summary>
     public bool Gallery { get; private set; }
+    /// <summary>The experience's quick start in place of its content (dogs: the pre-selected dog without the grid, once).</summary>
+    public bool QuickStart { get; private set; }
     public string? DrawingFile { get; private set; }
     public (int Width, int Height)? PhoneSize { get; private set; }
     public float? RenderScale { get; private set; }
@@ -81,6 +84,7 @@ public sealed class AppOptions
                 case "--no-face-tracking": o.NoFaceTracking = true; break;
                 case "--dev": o.Dev = true; break;
                 case "--gallery": o.Gallery = true; break;
+                case "--quick-start": o.QuickStart = true; break;
                 case "--settings" or "--data-dir" or "--log" or "--script" or "--screenshot" or "--lang"
                     or "--deeplink" or "--drawing" or "--quit-after" or "--phone-size" or "--render-scale":
                     var v = Value();

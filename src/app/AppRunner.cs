@@ -112,7 +112,7 @@ public static class AppRunner
         Log.Info($"Kestrel: starting the {options.Experience} experience on a simulated phone of {w} x {h} pixels");
         if (language is not null) Log.Info($"Kestrel: the phone's language is {app.Services.SystemInfo.Language}");
         if (!string.IsNullOrEmpty(options.DeepLink)) Log.Info($"Kestrel: opened with the link {app.Services.DeepLinks.LaunchUrl}");
-        ExperienceCatalog.Install(app.Engine, options.Experience, options.Gallery ? "gallery" : null);
+        ExperienceCatalog.Install(app.Engine, options.Experience, options.Gallery ? "gallery" : options.QuickStart ? "quickstart" : null);
         app.LoadMainScene(MainScene.Name, _ => MainScene.Assemble(new MainScene.Settings { ImageLibrary = app.PrintLibrary, AutomaticLoad = settings.AutomaticLoad, Services = settings.Services, DeveloperControls = options.Dev }));
         if (options.DrawingFile is not null && !app.LoadDrawing(options.DrawingFile, out var drawingError))
             Console.Error.WriteLine("kestrel: " + drawingError);

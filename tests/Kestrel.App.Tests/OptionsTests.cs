@@ -61,6 +61,7 @@ public class OptionsTests
         Assert.Null(error);
         Assert.Equal(("dogs", 2.5, true, (360, 780), "/tmp/k", true), (o.Experience, o.QuitAfter!.Value, o.NoFaceTracking, o.PhoneSize!.Value, o.DataDir!, o.Gallery));
         Assert.False(AppOptions.Parse(["dogs"], out _)!.Gallery);
+        Assert.Equal((true, false), (AppOptions.Parse(["dogs", "--quick-start"], out _)!.QuickStart, AppOptions.Parse(["dogs"], out _)!.QuickStart));
         Assert.Equal("carving", AppOptions.Parse([], out _)!.Experience);
         // The developer's Load and Unload buttons only when asked for.
         Assert.False(AppOptions.Parse([], out _)!.Dev);
