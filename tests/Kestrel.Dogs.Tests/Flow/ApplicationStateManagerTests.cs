@@ -83,6 +83,8 @@ public sealed class ApplicationStateManagerTests
         Assert.Equal(scanning, rig.Flow.CurrentState);
         Assert.True(rig.Flow.states[(int)scanning].stateController!.stateActive);
         Assert.False(rig.Flow.states[(int)scanning].stateController!.stateComplete);
+        // The state left by the jump is no longer the active one.
+        Assert.False(rig.Flow.states[(int)interacting].stateController!.stateActive);
 
         rig[scanning].Done();
         rig[selecting].Done();

@@ -93,4 +93,35 @@ public sealed class ArLoadingStateCommunicatorTests : IDisposable
         Assert.Equal(ARSessionState.Unsupported, Session.state);
         Assert.Equal(ApplicationStates.loading, flow.CurrentState);
     }
+
+    [Fact]
+    public void With_tracking_already_on_a_tracking_blip_during_the_delay_does_not_end_loading_early()
+    {
+        _host.StepSeconds(0.5);
+        var (flow, _) = Content();
+        _host.StepSeconds(0.2);
+        _device.SessionTrackingState = ARSessionState.SessionInitializing;
+        _host.StepFrames(3);
+        _device.SessionTrackingState = ARSessionState.SessionTracking;
+
+        // Still the one delay from creation: about 0.77 s to go, not at once.
+        Assert.InRange(TimeUntilTutorial(flow), 0.75 - 2 * Frame, 0.75 + 3 * Frame);
+    }
+
+    [Fact]
+    public void A_communicator_destroyed_while_waiting_for_tracking_leaves_nothing_on_the_session()
+    {
+        _device.SessionTrackingState = ARSessionState.SessionInitializing;
+        int before = Session.stateChanged.RuntimeCount;
+        var (_, loading) = Content();
+        _host.Step();
+        Assert.Equal(before + 1, Session.stateChanged.RuntimeCount);
+
+        EngineObject.Destroy(loading.Node);
+        _host.Step();
+        Assert.Equal(before, Session.stateChanged.RuntimeCount);
+        _device.SessionTrackingState = ARSessionState.SessionTracking;
+        _host.StepSeconds(1.5);
+        Assert.Empty(_host.LogSink.Errors);
+    }
 }

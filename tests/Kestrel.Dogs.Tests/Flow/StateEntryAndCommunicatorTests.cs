@@ -144,4 +144,46 @@ public sealed class StateEntryAndCommunicatorTests
 
         Assert.Equal(scanning, rig.Flow.CurrentState);
     }
+
+    [Fact]
+    public void Communicators_report_the_components_content_gave_them_not_the_ones_beside_them()
+    {
+        DogDisplayManager display = null!;
+        DogInViewDetector detector = null!;
+        TutorialManager tutorialManager = null!;
+        InteractionManager interaction = null!;
+        using var rig = new FlowRig(states =>
+        {
+            var parts = new Node("Given parts");
+            display = parts.AddComponent<DogDisplayManager>();
+            detector = parts.AddComponent<DogInViewDetector>();
+            tutorialManager = parts.AddComponent<TutorialManager>();
+            var d = display;
+            interaction = parts.AddComponent<InteractionManager>(m => m.dogManager = d);
+            // Decoys of every kind beside the communicators: content data wins over them.
+            var flow = new Node("Communicators");
+            flow.AddComponent<DogDisplayManager>();
+            flow.AddComponent<DogInViewDetector>();
+            flow.AddComponent<TutorialManager>();
+            flow.AddComponent<InteractionManager>();
+            var (t, dd, dt, im) = (tutorialManager, display, detector, interaction);
+            states[(int)tutorial].stateCommunicator = flow.AddComponent<TutorialStateCommunicator>(c => c.tutorialManager = t);
+            states[(int)selecting].stateCommunicator = flow.AddComponent<SelectionStateCommunicator>(c => c.dogDisplayManager = dd);
+            states[(int)viewing].stateCommunicator = flow.AddComponent<ViewingStateCommunicator>(c => c.inViewDetector = dt);
+            states[(int)interacting].stateCommunicator = flow.AddComponent<InteractStateCommunicator>(c => c.interactionManager = im);
+            states[(int)interacting].stateTargets = [new StateTarget("select_dog", selecting)];
+        });
+        rig.Host.Step();
+        rig[loading].Done();
+
+        tutorialManager.AdvanceTutorial();
+        Assert.Equal(scanning, rig.Flow.CurrentState);
+        rig[scanning].Done();
+        display.onDogSelected!.Invoke(new DogData());
+        Assert.Equal(viewing, rig.Flow.CurrentState);
+        detector.onDogInView!.Invoke();
+        Assert.Equal(interacting, rig.Flow.CurrentState);
+        interaction.SelectDogButtonPressed();
+        Assert.Equal(selecting, rig.Flow.CurrentState);
+    }
 }
