@@ -42,6 +42,7 @@ public sealed class SelfieCam : Component
 
     private void ShowPicture(Texture picture)
     {
+        Log.Info($"SelfieCam: showing {device} at {picture.Width} x {picture.Height}");
         if (background.Alive()) background!.texture = picture;
         if (fit.Alive() && picture.Height > 0) fit!.aspectRatio = (float)picture.Width / picture.Height;
     }

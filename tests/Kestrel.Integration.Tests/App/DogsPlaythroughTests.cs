@@ -46,6 +46,8 @@ public partial class DogsPlaythroughTests
         Assert.DoesNotContain(errors, l => l.Contains("::ERROR", StringComparison.Ordinal) || l.Contains("::Error", StringComparison.Ordinal));
         Assert.Contains(errors, l => l.Contains("---Changing camera facing direction to: User, from: World", StringComparison.Ordinal));
         Assert.Contains(run.Lines, l => l.Contains("DogInViewDetector: the dog is in view", StringComparison.Ordinal));
+        // Beside the selfie button, the phone's own front camera (not the AR session's) shows the user.
+        Assert.Contains(run.Lines, l => l.Contains("SelfieCam: showing Simulated front camera", StringComparison.Ordinal));
 
         // The dog came down from the box onto the floor plane straight below it.
         var box = Position(run, "DogAnchoringHandler: dog anchor set at ");
