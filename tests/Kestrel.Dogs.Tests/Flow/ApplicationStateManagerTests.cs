@@ -192,4 +192,21 @@ public sealed class ApplicationStateManagerTests
         rig.Flow.SetupStates();
         Assert.Equal((selecting, "selecting"), (rig.Flow.states[3].state, rig.Flow.states[3].stateName));
     }
+
+    [Fact]
+    public void A_state_left_backwards_only_marks_itself_done_for_its_next_visit()
+    {
+        using var rig = new FlowRig();
+        Walk(rig, loading, tutorial);
+        rig.Flow.states[(int)scanning].stateController!.StepBackward();
+        Assert.Equal(tutorial, rig.Flow.CurrentState);
+
+        // Scanning's communicator reports after the flow went back: nothing steps now.
+        rig[scanning].Done();
+        Assert.Equal(tutorial, rig.Flow.CurrentState);
+        Assert.Empty(rig.Errors());
+        // Completed in advance: the next visit passes through it.
+        rig[tutorial].Done();
+        Assert.Equal(selecting, rig.Flow.CurrentState);
+    }
 }

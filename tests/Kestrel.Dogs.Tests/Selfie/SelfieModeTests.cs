@@ -197,7 +197,19 @@ public sealed class SelfieModeTests : IDisposable
         _rig.Host.Step();
 
         Assert.Null(cam.device);
-        Assert.Contains("SelfieCam::ERROR: no front camera on this device", _rig.Errors());
+        Assert.Equal(["SelfieCam::ERROR: no front camera on this device"], _rig.Errors());
         Assert.Null(picture.texture);
+    }
+
+    [Fact]
+    public void A_preview_without_a_fitter_still_shows_the_picture()
+    {
+        var node = new Node("Preview", _rig.Content);
+        var picture = node.AddComponent<RawImage>();
+        node.AddComponent<SelfieCam>(c => c.background = picture);
+        _rig.Host.CameraDevices.Front.DeliverPicture();
+
+        Assert.Same(_rig.Host.CameraDevices.Front.Texture, picture.texture);
+        Assert.Empty(_rig.Errors());
     }
 }
