@@ -54,9 +54,10 @@ public sealed class SimulatorApp : IDisposable
         Host.Renderer.RenderScale = Options.RenderScale;
         Device = new SimulatedARDevice(sim);
         ARRuntime.Install(Host.Engine, Device);
-        // The phone's cameras as plain devices, beside the AR session's: 3:4 portrait pictures.
-        Host.CameraDevices.Add(new SimulatedCameraDevice(Device.Phone, CameraFacingDirection.World, sim.CameraFieldOfView, 480, 640));
-        Host.CameraDevices.Add(new SimulatedCameraDevice(Device.Phone, CameraFacingDirection.User, sim.FrontCameraFieldOfView, 480, 640));
+        // The phone's cameras as plain devices, beside the AR session's: 3:4 portrait pictures, small
+        // enough that a live preview costs little on software GL.
+        Host.CameraDevices.Add(new SimulatedCameraDevice(Device.Phone, CameraFacingDirection.World, sim.CameraFieldOfView, 240, 320));
+        Host.CameraDevices.Add(new SimulatedCameraDevice(Device.Phone, CameraFacingDirection.User, sim.FrontCameraFieldOfView, 240, 320));
 
         Drawing = new DrawingArea(480, 640);
         Device.Room.DrawingArea.Material.texture = Drawing.Texture;
