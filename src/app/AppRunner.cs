@@ -95,6 +95,8 @@ public static class AppRunner
             Log.Error("kestrel: " + noDisplay);
             return ExitCannotStart;
         }
+        // The services' code compiles on a worker while the window opens.
+        _ = MainSceneServices.WarmUp();
         SystemLanguage? language = options.Language is null ? null : SystemLanguageCodes.TryParse(options.Language, out var parsed) ? parsed : null;
         using var app = new SimulatorApp(new SimulatorOptions
         {
