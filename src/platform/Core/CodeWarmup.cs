@@ -46,9 +46,15 @@ public static class CodeWarmup
         // asked for through the interface map: through the type's own method list the runtime
         // quietly skips them.
         var implementations = type.IsInterface ? [] : type.GetInterfaces().SelectMany(i => type.GetInterfaceMap(i).TargetMethods).Where(m => m.DeclaringType == type);
-        foreach (var m in type.GetConstructors(all).Where(c => !c.IsStatic).Cast<MethodBase>().Concat(type.GetMethods(all)).Concat(implementations))
+        // An async method's state machine is started through its builder's generic Start.
+        var starts = typeof(IAsyncStateMachine).IsAssignableFrom(type) && type.GetField("<>t__builder", all) is { } builder
+            && builder.FieldType.GetMethod("Start") is { IsGenericMethodDefinition: true } start
+            ? [start.MakeGenericMethod(type)]
+            : Array.Empty<MethodInfo>();
+        foreach (var m in type.GetConstructors(all).Cast<MethodBase>().Concat(type.GetMethods(all)).Concat(implementations).Concat(starts))
         {
             if (m.IsAbstract || m.ContainsGenericParameters || (m.MethodImplementationFlags & MethodImplAttributes.InternalCall) != 0) continue;
+            // (A static constructor is compiled here, not run: it still runs on first use.)
             try
             {
                 RuntimeHelpers.PrepareMethod(m.MethodHandle);
