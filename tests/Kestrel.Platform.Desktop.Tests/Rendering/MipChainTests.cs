@@ -41,6 +41,25 @@ public class MipChainTests
     }
 
     [Fact]
+    public void Each_level_follows_the_one_before_with_its_blocks_in_place()
+    {
+        // 4 × 4 with r = 10 x + 40 y: each 2 × 2 block's mean is its centre's value.
+        var level0 = new Color32[16];
+        for (int y = 0; y < 4; y++)
+            for (int x = 0; x < 4; x++)
+                level0[y * 4 + x] = new Color32((byte)(10 * x + 40 * y), 0, 0, 255);
+        var chain = MipChain.Build(level0, 4, 4);
+        try
+        {
+            Assert.Equal([25, 45, 105, 125, 75], chain[16..21].Select(c => (int)c.r));
+        }
+        finally
+        {
+            MipChain.Return(chain);
+        }
+    }
+
+    [Fact]
     public void Odd_sizes_sample_at_the_smaller_texels_centres_with_the_edges_clamped()
     {
         var source = new Color32[9];

@@ -9,13 +9,14 @@ namespace Kestrel.Platform.Tests.Core
         [Fact]
         public async Task Iterators_async_methods_closures_and_constructors_need_no_compiling_on_first_use()
         {
-            await CodeWarmup.Start(typeof(Counter));
+            // Two namespaces, one of them with an interface (which has no code of its own to compile).
+            await CodeWarmup.Start(typeof(Counter), typeof(WarmedUp.Other.Doubler));
 
             long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
-            int result = Counter.UseEverything(3);
+            int result = Counter.UseEverything(3) + WarmedUp.Other.Doubler.Twice(5);
             long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
 
-            Assert.Equal(0 + 1 + 2 + 3 + 4 + 2 * 3, result);
+            Assert.Equal(0 + 1 + 2 + 3 + 4 + 2 * 3 + 10, result);
             Assert.Equal(0, compiled);
         }
     }
@@ -53,5 +54,21 @@ namespace Kestrel.Platform.Tests.Core.WarmedUp
         }
 
         private sealed record Pair(int Left, int Right);
+    }
+}
+
+namespace Kestrel.Platform.Tests.Core.WarmedUp.Other
+{
+    public interface IScale
+    {
+        int Apply(int x);
+    }
+
+    public sealed class Doubler : IScale
+    {
+        public int Apply(int x) => x * 2;
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public static int Twice(int x) => ((IScale)new Doubler()).Apply(x);
     }
 }

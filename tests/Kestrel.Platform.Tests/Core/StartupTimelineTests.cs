@@ -11,7 +11,10 @@ public class StartupTimelineTests
         {
             StartupTimeline.Mark("before the start");
             StartupTimeline.Begin();
+            // Steps that take a moment, so that the whole has something to add up.
+            Thread.Sleep(20);
             StartupTimeline.Mark("window");
+            Thread.Sleep(20);
             StartupTimeline.Mark("fonts");
             StartupTimeline.FirstFrameShown();
             StartupTimeline.Mark("late");
@@ -24,7 +27,10 @@ public class StartupTimelineTests
             var parts = match.Groups.Values.Skip(2).Select(g => double.Parse(g.Value, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
             // The whole is the runtime's start plus the steps, to the rounding of each.
             Assert.InRange(double.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) - parts.Sum(), -0.003, 0.003);
-            Assert.True(parts[0] > 0, "a test host has been running for a while before the test");
+            // The runtime's part is the process's age when the timeline began, as the system tells it.
+            double age = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+            Assert.InRange(parts[0], 0.02, age + 0.02);
+            Assert.True(parts[1] >= 0.02 && parts[2] >= 0.02, line);
         }
         finally
         {
