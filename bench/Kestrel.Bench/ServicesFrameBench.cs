@@ -16,7 +16,7 @@ namespace Kestrel.Bench;
 /// What analytics and bundle fetching cost the main thread: the shell's services against the real
 /// server (its own process, as in use, so its collections do not land in the app), real HTTP, the
 /// real analytics client with its queue, 100 data events a second and a bundle fetch.
-/// <see cref="SixtySecondRun"/> steps 60 s of frames and prints the main thread's CPU time per
+/// <see cref="SixtySecondRun"/> runs 60 s of frames at 60 fps in real time and prints the main thread's CPU time per
 /// frame (max, p99, median), with and without the collector's pauses, and the bytes the main
 /// thread allocates, and the five costliest frames; the target is 1 ms in every frame. Run:
 /// <c>dotnet run -c Release --project bench/Kestrel.Bench -- --filter '*SixtySecondRun*' --job dry</c>
@@ -188,6 +188,7 @@ public class ServicesFrameBench
         var allocated = new long[frames];
         int framesWithGc = 0;
         var watch = new Stopwatch();
+        var clock = Stopwatch.StartNew();
         for (int f = 0; f < frames; f++)
         {
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
@@ -206,8 +207,9 @@ public class ServicesFrameBench
             cpuNoGc[f] = collected ? Math.Max(0, used - pause) : used;
             wall[f] = watch.Elapsed.TotalMilliseconds;
             allocated[f] = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-            // Let the worker threads answer between frames as a 60 fps loop would.
-            if (f % 60 == 0) Thread.Sleep(2);
+            // Frames at the app's pace: the server, the HTTP client and the workers answer in real time, as they do in a run.
+            var due = TimeSpan.FromSeconds((f + 1) * FrameTime) - clock.Elapsed;
+            if (due > TimeSpan.Zero) Thread.Sleep(due);
         }
         Console.WriteLine($"// default model fetched and shown in frame {shownAt}; frames {frames}, with a collection {framesWithGc}; analytics batches queued on disk {analytics.QueuedCount}");
         Console.WriteLine("// main-thread CPU per frame, every frame from the first:        " + Figures(cpu));
