@@ -104,6 +104,14 @@ public static class CarvingScene
         // The tray belongs to the capture screen: it shows and hides with the capture controls.
         var tray = CustomizationContent.BuildTray(capture.captureUI ?? canvas, parts.Selection);
         foreach (var marks in tray.Node.Root.GetComponentsInChildren<StyleTileMarks>(includeInactive: true)) marks.customizationsHandler = parts.Customizations;
+        // Each tile's picture is rendered from the item's model; the studio's node stays active, so it renders at the start.
+        new Node("Tile Studio", root).AddComponent<StyleTileStudio>(s =>
+        {
+            s.customizationsHandler = parts.Customizations;
+            s.body = parts.Body;
+            s.stem = parts.Stem;
+            s.tiles = [.. tray.Node.Root.GetComponentsInChildren<StyleTilePicture>(includeInactive: true)];
+        });
         // Thumbnail and preview after the tray, so the open preview covers it.
         CapturePreviewScreens.Build(capture.captureUI ?? canvas, CarvingPreviewStyle.Style);
         var airAnchorUI = AirAnchorPrompt(canvas);
