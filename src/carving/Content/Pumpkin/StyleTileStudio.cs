@@ -39,6 +39,7 @@ public sealed class StyleTileStudio : Component
     protected override void Start()
     {
         if (customizationsHandler is not { } handler || tiles.Length == 0) return;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var cameraNode = new Node("Tile Camera", Node) { Layer = studioLayer };
         var camera = cameraNode.AddComponent<Camera>(c =>
         {
@@ -80,7 +81,7 @@ public sealed class StyleTileStudio : Component
         fill.Enabled = false;
         target.Release();
         Destroy(cameraNode);
-        Log.Info($"StyleTileStudio: {made} style pictures rendered");
+        Log.Info($"StyleTileStudio: {made} style pictures rendered in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
     }
 
     /// <summary>What a tile shows, made at the studio's position; null when the style has no model.</summary>
