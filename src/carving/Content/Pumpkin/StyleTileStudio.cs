@@ -29,12 +29,13 @@ public sealed class StyleTileStudio : Component
     /// <summary>The usual view (an item's <see cref="StyleTileView"/> may ask for another): turned this far round from the front, looking down this much (degrees).</summary>
     public float yaw = 28f;
     public float pitch = 16f;
+    public float trailPitch = 32f;
 
     /// <summary>How much larger a trail's bats, ghosts and sparkles are drawn than round the pumpkin.</summary>
     public const float TrailEnlargement = 2.2f;
 
     /// <summary>How much closer to the pumpkin the tile draws a trail than it flies.</summary>
-    public const float TrailCloser = 0.7f;
+    public const float TrailCloser = 0.9f;
 
     protected override void Start()
     {
@@ -66,7 +67,9 @@ public sealed class StyleTileStudio : Component
             subject.SetActive(true);
             SetLayer(subject, studioLayer);
             var view = subject.GetComponentInChildren<StyleTileView>();
-            Frame(cameraNode, camera, BoundsOf(subject), view?.yaw ?? yaw, view?.pitch ?? pitch);
+            // A trail is seen from higher up, so its ring shows round the pumpkin rather than hidden behind it.
+            float lookDown = tile.customizationType == CustomizationType.TrailAccessory ? trailPitch : pitch;
+            Frame(cameraNode, camera, BoundsOf(subject), view?.yaw ?? yaw, view?.pitch ?? lookDown);
             camera.targetTexture = target;
             camera.Render();
             var picture = new Texture2D(size, size) { Name = $"{tile.customizationType} {tile.styleIndex} tile" };
