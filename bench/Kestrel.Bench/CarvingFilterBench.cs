@@ -135,6 +135,37 @@ public class CarvingFilterBench
         finally { PixelParallel.MaxRanges = previous; }
     }
 
+    /// <summary>The mid colour of the block alone (the one pass our filters need before the lightness threshold).</summary>
+    [Benchmark]
+    public Color MidColor() => Utilities.CalculateImageMidColorValues(_block);
+
+    [Benchmark]
+    public Color MidColorFourThreads()
+    {
+        int previous = PixelParallel.MaxRanges;
+        PixelParallel.MaxRanges = 4;
+        try { return Utilities.CalculateImageMidColorValues(_block); }
+        finally { PixelParallel.MaxRanges = previous; }
+    }
+
+    [Benchmark]
+    public Color[] OurFiltersFourThreads()
+    {
+        int previous = PixelParallel.MaxRanges;
+        PixelParallel.MaxRanges = 4;
+        try { return _manipulator.ExtractDrawing(_block); }
+        finally { PixelParallel.MaxRanges = previous; }
+    }
+
+    [Benchmark]
+    public Color MidColorOneThread()
+    {
+        int previous = PixelParallel.MaxRanges;
+        PixelParallel.MaxRanges = 1;
+        try { return Utilities.CalculateImageMidColorValues(_block); }
+        finally { PixelParallel.MaxRanges = previous; }
+    }
+
     /// <summary>The fair peer: OpenCV on the 8-bit picture, Mats allocated once.</summary>
     [Benchmark(Baseline = true)]
     public Mat OpenCvFilters8Bit() => OpenCv8Bit();

@@ -16,11 +16,12 @@ public static class Utilities
     /// alpha 1. An empty array gives opaque black.
     /// </summary>
     /// <remarks>
-    /// Distinct colours are found with one hash table per core, each owning the colours whose
-    /// hash falls in its share, so no tables are merged: each range of pixels sorts its indices
-    /// into the shares in parallel, then each share fills its own table. A pixel equal to its
-    /// left neighbour is skipped, which makes flat areas (and the lightness filter's two-colour
-    /// output) nearly free.
+    /// One pass over the pixels. Opaque colours whose channels are byte levels (every camera
+    /// pixel) are marked in a bitmap of all 2²⁴ such colours, and each new one is counted per
+    /// channel level, so the sums come from 3 × 256 counts and no pass over the bitmap is
+    /// needed. Other colours are sorted by hash into one share per core, and each share then
+    /// fills its own hash table, so no tables are merged. A pixel equal to its left neighbour is
+    /// skipped, which makes flat areas nearly free. A handful of pixels is compared pair by pair.
     /// </remarks>
     public static Color CalculateImageMidColorValues(Color[] inputArray)
     {
@@ -29,27 +30,25 @@ public static class Utilities
         if (n == 0) return Color.Black;
         if (n <= FewColors) return MidColorOf(inputArray);
 
+        // The pixels are scanned on one core: the bitmap is one structure, and splitting it
+        // between cores cost more than it saved at camera sizes. Colours that are not byte
+        // levels are sorted into shares, one hash table per core.
         int parts = PixelParallel.RangeCount(n);
-        // buckets[t * parts + p]: indices of range t's pixels whose colour falls in share p.
-        var buckets = new IndexBucket[parts * parts];
+        // buckets[p]: indices of the pixels whose colour falls in share p.
+        var buckets = new IndexBucket[parts];
         int[] bitmap = Bitmaps.TryTake(out var pooled) ? pooled : new int[BitmapWords];
-        int[] tallies = ArrayPool<int>.Shared.Rent(parts * TallyStride);
+        int[] tallies = ArrayPool<int>.Shared.Rent(TallyStride);
         bool cleared = false;
         try
         {
-            int hashed = 0;
-            Each(parts, t =>
-            {
-                if (Mark(inputArray, buckets, bitmap, tallies.AsSpan(t * TallyStride, TallyStride), t, parts))
-                    Interlocked.Exchange(ref hashed, 1);
-                RangeScattered?.Invoke(t);
-            });
+            bool hashed = Mark(inputArray, buckets, bitmap, tallies.AsSpan(0, TallyStride), parts);
+            RangeScattered?.Invoke(0);
             double r = 0, g = 0, b = 0;
             long count = 0;
-            if (hashed != 0)
+            if (hashed)
             {
                 var sums = new ChannelSums[parts];
-                Each(parts, p => sums[p] = SumDistinct(inputArray, buckets, p, parts));
+                Each(parts, p => sums[p] = SumDistinct(inputArray, buckets[p]));
                 foreach (var s in sums)
                 {
                     r += s.R;
@@ -58,8 +57,8 @@ public static class Utilities
                     count += s.Count;
                 }
             }
-            var bytes = SumTallies(tallies, parts);
-            ClearMarks(bitmap, tallies, parts);
+            var bytes = SumTallies(tallies);
+            ClearMarks(bitmap, tallies);
             cleared = true;
             r += bytes.R;
             g += bytes.G;
@@ -102,7 +101,7 @@ public static class Utilities
         return new Color((float)(r / count), (float)(g / count), (float)(b / count), 1f);
     }
 
-    /// <summary>Called after each range is marked and sorted; lets tests fail a run half-way.</summary>
+    /// <summary>Called once the pixels are marked and sorted; lets tests fail a run half-way.</summary>
     internal static Action<int>? RangeScattered;
 
     private readonly record struct ChannelSums(double R, double G, double B, long Count);
@@ -117,66 +116,77 @@ public static class Utilities
     private static int Share(uint hash, int parts) => (int)((ulong)hash * (uint)parts >> 32);
 
     // One bit per opaque 8-bit colour (r, g, b): the common case of camera pictures, deduplicated
-    // without hashing. Each range counts the colours it is first to mark in its own tallies (a
-    // count per level of each channel) and notes the words it set, so the bitmap can be cleared
-    // word by word after the run.
+    // without hashing. New colours are counted in tallies (a count per level of each channel),
+    // and the words set are noted, so the bitmap can be cleared word by word after the run.
     private static readonly ConcurrentBag<int[]> Bitmaps = new();
     private const int BitmapWords = (1 << 24) / 32;
 
-    // A range's tallies: 256 counts for each of r, g and b, the number of words noted (−1 when
-    // more were set than fit, and the bitmap is then cleared whole), then the noted words.
+    // The tallies: 256 counts for each of r, g and b, the number of words noted (−1 when more
+    // were set than fit, and the bitmap is then cleared whole), then the noted words.
     private const int LevelCounts = 3 * 256;
     private const int NotedAt = LevelCounts, NotesAt = LevelCounts + 1, MaxNotes = 1024;
     private const int TallyStride = NotesAt + MaxNotes;
 
     /// <summary>
-    /// Marks range t's opaque 8-bit colours in the shared bitmap, tallying those first marked
-    /// here, and sorts the indices of all other pixels into shares by hash; true when any pixel
-    /// went to a share. A pixel equal to its left neighbour is already accounted for. Whether a
-    /// colour takes the bitmap depends on the colour alone, so every distinct colour is counted once.
+    /// Goes over the pixels: opaque 8-bit colours are marked in the bitmap, the indices of all
+    /// other pixels are sorted into shares by hash; true when any pixel went to a share. A pixel
+    /// equal to its left neighbour is already accounted for. Whether a colour takes the bitmap
+    /// depends on the colour alone, so every distinct colour is counted once.
     /// </summary>
-    private static bool Mark(Color[] colors, IndexBucket[] buckets, int[] bitmap, Span<int> tallies, int t, int parts)
+    private static bool Mark(Color[] colors, IndexBucket[] buckets, int[] bitmap, Span<int> tallies, int parts)
     {
         tallies[..NotesAt].Clear();
         int n = colors.Length;
-        int start = PixelParallel.Start(n, parts, t), end = PixelParallel.Start(n, parts, t + 1);
-        bool shared = parts > 1, hashed = false;
-        var row = new IndexBucket?[parts];
+        bool hashed = false;
         ref Vector128<float> px = ref Unsafe.As<Color, Vector128<float>>(ref MemoryMarshal.GetArrayDataReference(colors));
-        ref int levels = ref MemoryMarshal.GetReference(tallies);
-        ref int words = ref MemoryMarshal.GetArrayDataReference(bitmap);
-        int noted = 0;
-        Vector128<uint> previous = start > 0 ? Unsafe.Add(ref px, start - 1).AsUInt32() : ~Unsafe.Add(ref px, start).AsUInt32();
-        for (int i = start; i < end; i++)
+        var marks = new BitmapMarks(bitmap, tallies);
+        Vector128<uint> previous = ~Unsafe.Add(ref px, 0).AsUInt32();
+        for (int i = 0; i < n; i++)
         {
             Vector128<float> v = Unsafe.Add(ref px, i);
             if (v.AsUInt32() == previous) continue;
             previous = v.AsUInt32();
-            if (ByteColor(v) is int rgb and >= 0)
+            int rgb = ByteColor(v);
+            if (rgb >= 0)
             {
-                int word = rgb >> 5, bit = 1 << (rgb & 31);
-                ref int w = ref Unsafe.Add(ref words, word);
-                if ((w & bit) != 0) continue;
-                // Atomic only for a bit not seen set yet, since other ranges write the same words.
-                int before = shared ? Interlocked.Or(ref w, bit) : w;
-                if (!shared) w = before | bit;
-                if ((before & bit) != 0) continue;
-                Unsafe.Add(ref levels, rgb >> 16)++;
-                Unsafe.Add(ref levels, 256 + (rgb >> 8 & 0xFF))++;
-                Unsafe.Add(ref levels, 512 + (rgb & 0xFF))++;
-                if (before == 0 && noted >= 0)
-                {
-                    if (noted < MaxNotes) tallies[NotesAt + noted++] = word;
-                    else noted = -1;
-                }
+                marks.Mark(rgb);
                 continue;
             }
             hashed = true;
             int share = Share(Hash(Key(v.AsUInt32())), parts);
-            (row[share] ??= buckets[t * parts + share] = new IndexBucket((end - start) / parts / 8 + 16)).Add(i);
+            (buckets[share] ??= new IndexBucket(n / parts / 8 + 16)).Add(i);
         }
-        tallies[NotedAt] = noted;
+        marks.Finish();
         return hashed;
+    }
+
+    /// <summary>Marks colours in the bitmap, counting each new colour per channel level and noting the words it sets.</summary>
+    private ref struct BitmapMarks(int[] bitmap, Span<int> tallies)
+    {
+        private readonly ref int _words = ref MemoryMarshal.GetArrayDataReference(bitmap);
+        private readonly Span<int> _tallies = tallies;
+        private int _noted;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Mark(int rgb)
+        {
+            int word = rgb >> 5, bit = 1 << (rgb & 31);
+            ref int w = ref Unsafe.Add(ref _words, word);
+            int before = w;
+            if ((before & bit) != 0) return;
+            w = before | bit;
+            ref int levels = ref MemoryMarshal.GetReference(_tallies);
+            Unsafe.Add(ref levels, rgb >> 16)++;
+            Unsafe.Add(ref levels, 256 + (rgb >> 8 & 0xFF))++;
+            Unsafe.Add(ref levels, 512 + (rgb & 0xFF))++;
+            if (before == 0 && _noted >= 0)
+            {
+                if (_noted < MaxNotes) _tallies[NotesAt + _noted++] = word;
+                else _noted = -1;
+            }
+        }
+
+        public readonly void Finish() => _tallies[NotedAt] = _noted;
     }
 
     /// <summary>r, g, b as one 24-bit number (r highest) when the colour is opaque and each channel is exactly a byte level (level × 1/255, as the engine converts bytes); else −1.</summary>
@@ -186,74 +196,57 @@ public static class Utilities
         Vector128<float> scaled = v * Vector128.Create(255f);
         Vector128<int> level = Vector128.ConvertToInt32Native(scaled + Vector128.Create(0.5f));
         Vector128<float> back = Vector128.ConvertToSingle(level) * Vector128.Create(1f / 255f);
-        Vector128<float> exact = Vector128.GreaterThanOrEqual(scaled, Vector128<float>.Zero)
-                                 & Vector128.LessThanOrEqual(scaled, Vector128.Create(255f))
-                                 & Vector128.Equals(back, v);
-        uint bits = (exact.ExtractMostSignificantBits() & 7) | (Vector128.Equals(v, Vector128<float>.One).ExtractMostSignificantBits() & 8);
+        // Levels 0…255 for r, g, b and exactly 255 for alpha, in one unsigned compare; with the
+        // level converting back to the very float, alpha is then exactly 1.
+        Vector128<uint> inRange = Vector128.LessThanOrEqual((level - Vector128.Create(0, 0, 0, 255)).AsUInt32(), Vector128.Create(255u, 255u, 255u, 0u));
+        uint bits = (Vector128.Equals(back, v).AsUInt32() & inRange).ExtractMostSignificantBits();
         if (bits != 15) return -1;
         // Bytes 8, 4 and 0 of the levels are b, g and r.
         return (int)Vector128.Shuffle(level.AsByte(), Vector128.Create((byte)8, 4, 0, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF)).AsUInt32().ToScalar();
     }
 
-    /// <summary>The channel sums and count of the colours the ranges tallied; a level counts as the float it is (level × 1/255).</summary>
-    private static ChannelSums SumTallies(int[] tallies, int parts)
+    /// <summary>The channel sums and count of the colours tallied; a level counts as the float it is (level × 1/255).</summary>
+    private static ChannelSums SumTallies(int[] tallies)
     {
-        Span<long> levels = stackalloc long[LevelCounts];
-        levels.Clear();
-        for (int t = 0; t < parts; t++)
-        {
-            ReadOnlySpan<int> own = tallies.AsSpan(t * TallyStride, LevelCounts);
-            for (int k = 0; k < LevelCounts; k++) levels[k] += own[k];
-        }
         double r = 0, g = 0, b = 0;
         long count = 0;
         for (int level = 0; level < 256; level++)
         {
             double f = level * (1f / 255f);
-            r += levels[level] * f;
-            g += levels[256 + level] * f;
-            b += levels[512 + level] * f;
-            count += levels[level];
+            r += (long)tallies[level] * f;
+            g += (long)tallies[256 + level] * f;
+            b += (long)tallies[512 + level] * f;
+            count += tallies[level];
         }
         return new ChannelSums(r, g, b, count);
     }
 
-    /// <summary>Clears the words the ranges noted, or the whole bitmap when one of them set more than it could note.</summary>
-    private static void ClearMarks(int[] bitmap, int[] tallies, int parts)
+    /// <summary>Clears the words noted, or the whole bitmap when more were set than could be noted.</summary>
+    private static void ClearMarks(int[] bitmap, int[] tallies)
     {
-        for (int t = 0; t < parts; t++)
-            if (tallies[t * TallyStride + NotedAt] < 0)
-            {
-                Array.Clear(bitmap);
-                return;
-            }
-        for (int t = 0; t < parts; t++)
-        {
-            int noted = tallies[t * TallyStride + NotedAt];
-            foreach (int word in tallies.AsSpan(t * TallyStride + NotesAt, noted)) bitmap[word] = 0;
-        }
+        int noted = tallies[NotedAt];
+        if (noted < 0) Array.Clear(bitmap);
+        else
+            foreach (int word in tallies.AsSpan(NotesAt, noted)) bitmap[word] = 0;
     }
 
-    private static ChannelSums SumDistinct(Color[] colors, IndexBucket[] buckets, int p, int parts)
+    private static ChannelSums SumDistinct(Color[] colors, IndexBucket? bucket)
     {
+        if (bucket is null) return default;
         ReadOnlySpan<Vector128<uint>> px = MemoryMarshal.Cast<Color, Vector128<uint>>(colors.AsSpan());
         // Start small: most blocks have few distinct colours per share, and the table grows as needed.
         using var table = new DistinctColorTable(256);
         double r = 0, g = 0, b = 0;
         long count = 0;
-        for (int t = 0; t < parts; t++)
+        foreach (int i in bucket.Items)
         {
-            if (buckets[t * parts + p] is not { } bucket) continue;
-            foreach (int i in bucket.Items)
-            {
-                Vector128<uint> key = Key(px[i]);
-                if (!table.Add(key, Hash(key))) continue;
-                Color c = colors[i];
-                r += c.r;
-                g += c.g;
-                b += c.b;
-                count++;
-            }
+            Vector128<uint> key = Key(px[i]);
+            if (!table.Add(key, Hash(key))) continue;
+            Color c = colors[i];
+            r += c.r;
+            g += c.g;
+            b += c.b;
+            count++;
         }
         return new ChannelSums(r, g, b, count);
     }
