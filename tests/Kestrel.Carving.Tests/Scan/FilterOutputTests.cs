@@ -230,4 +230,52 @@ public sealed class FilterOutputTests : IDisposable
         Assert.Equal((903, 406), (pattern.Width, pattern.Height));
         Assert.Equal("9e01af3f4d9967c4", sum.ToString());
     }
+
+    public static TheoryData<EditingMode, EditingMode[], EditingMode[]> Missing => new()
+    {
+        { C, [C, L, C, G], [L, G] },
+        { C, [G, C, L], [G, L] },
+        { L, [L, C, L, G], [C, G] },
+        { G, [L, G, C, G], [L, C] },
+        { G, [G, C], [C] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Missing))]
+    public void A_filter_that_is_not_there_is_skipped_wherever_it_stands(EditingMode missing, EditingMode[] stack, EditingMode[] without)
+    {
+        switch (missing)
+        {
+            case L: IP_Lightness.instance = null; break;
+            case C: IP_Contrast.instance = null; break;
+            default: IP_BlackAndWhite.instance = null; break;
+        }
+        foreach (var colors in new[] { Fixtures["camera 257x131"], Fixtures["floats 61x47"] })
+        {
+            int before = _host.LogSink.Errors.Count();
+            var expected = new TextureManipulator(null, null, without).ExtractDrawing((Color[])colors.Clone());
+            var actual = new TextureManipulator(null, null, stack).ExtractDrawing((Color[])colors.Clone());
+            Assert.Equal(expected.Select(Bits), actual.Select(Bits));
+            // One line for each step skipped.
+            Assert.Equal(stack.Count(m => m == missing), _host.LogSink.Errors.Skip(before).Count(e => e.EndsWith($"TextureManipulator::ERROR: no {missing} filter is alive; the step is skipped")));
+        }
+    }
+
+    private static (uint, uint, uint, uint) Bits(Color c) =>
+        (BitConverter.SingleToUInt32Bits(c.r), BitConverter.SingleToUInt32Bits(c.g), BitConverter.SingleToUInt32Bits(c.b), BitConverter.SingleToUInt32Bits(c.a));
+
+    [Fact]
+    public void Unknown_modes_change_nothing_and_say_nothing()
+    {
+        var colors = Fixtures["camera 257x131"];
+        int before = _host.LogSink.Errors.Count();
+        var expected = new TextureManipulator(null, null, [L, C]).ExtractDrawing((Color[])colors.Clone());
+        var actual = new TextureManipulator(null, null, [(EditingMode)7, L, (EditingMode)9, C, (EditingMode)7]).ExtractDrawing((Color[])colors.Clone());
+        Assert.Equal(expected.Select(Bits), actual.Select(Bits));
+        var untouched = new TextureManipulator(null, null, [(EditingMode)7]).ExtractDrawing((Color[])colors.Clone());
+        Assert.Equal(colors.Select(Bits), untouched.Select(Bits));
+        Assert.Equal(before, _host.LogSink.Errors.Count());
+        // The threshold loop writes without bounds checks, so a short destination is refused first.
+        Assert.Throws<ArgumentException>(() => PixelKernels.Threshold(new Color[3], new Color[2], 0.5f, Color.Black, Color.White));
+    }
 }
