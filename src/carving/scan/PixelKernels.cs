@@ -8,7 +8,7 @@ namespace Kestrel.Carving.Scan;
 
 /// <summary>
 /// The filters' per-pixel loops over a run of colours, without bounds checks. Each computes a
-/// pixel exactly as the filter's description reads (the same float operations in the same
+/// pixel exactly as the filter alone always has (the same float operations in the same
 /// order), so a colour always filters to the same bits whichever loop or core handles it.
 /// </summary>
 internal static class PixelKernels
