@@ -99,5 +99,16 @@ public sealed class CarvedLayersTests
         Assert.Equal(1f, drawer.pumpkinInnerMesh!.sharedMaterial!.GetFloat("_Cull"));
         Assert.Equal(0f, layers.innerCut!.sharedMaterial!.GetFloat("_Cull"));
         Assert.Equal(0.5f, drawer.pumpkinThicknessMeshes[0].sharedMaterial!.GetFloat("_Cutoff"));
+
+        // Outer layers draw first whatever their bounds (the depth test then spares the inner
+        // ones' hidden pixels), and every layer stays opaque.
+        int[] queues =
+        [
+            skin.RenderQueue, skinCut.RenderQueue,
+            drawer.pumpkinThicknessMeshes[1].sharedMaterial!.RenderQueue,
+            drawer.pumpkinInnerMesh.sharedMaterial!.RenderQueue, layers.innerCut.sharedMaterial!.RenderQueue,
+        ];
+        Assert.True(queues[0] == queues[1] && queues[1] < queues[2] && queues[2] < queues[3] && queues[3] == queues[4], string.Join(", ", queues));
+        Assert.All(queues, q => Assert.InRange(q, Material.GeometryQueue, Material.AlphaTestQueue - 1));
     }
 }

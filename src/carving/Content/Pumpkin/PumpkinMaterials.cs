@@ -16,6 +16,14 @@ public static class PumpkinMaterials
     /// </summary>
     public static readonly Vector4 CarveArea = new(0.36f, 0.2f, 0.02f, 0f);
 
+    /// <summary>
+    /// Draw order of the layers, outermost first, whatever their bounds: the skin is drawn
+    /// before the wall shells and the inner body, so the depth test rejects their pixels behind
+    /// it before they are shaded. (Nearest bounds points alone put a shell that only covers the
+    /// front ahead of the skin.)
+    /// </summary>
+    public const int SkinQueue = Material.GeometryQueue, WallQueue = Material.GeometryQueue + 10, InnerQueue = Material.GeometryQueue + 20;
+
     public static Material Exterior(ExteriorLook look)
     {
         var m = Carved($"Exterior {look.Name}", look.Skin);
@@ -27,6 +35,7 @@ public static class PumpkinMaterials
     public static Material Thickness(ThicknessLook look)
     {
         var m = Carved($"Thickness {look.Name}", look.Flesh);
+        m.RenderQueue = WallQueue;
         m.SetColor("_EmissionColor", look.Glow);
         m.SetFloat("_Flicker", 0.6f);
         // The wall shells only exist where a cut can show them, so they always draw cutting.
@@ -41,6 +50,7 @@ public static class PumpkinMaterials
     public static Material Inner(string name, Color glow)
     {
         var m = Carved($"Inner {name}", glow * 0.8f);
+        m.RenderQueue = InnerQueue;
         m.SetColor("_InteriorColor", glow);
         m.SetColor("_EmissionColor", glow * 0.4f);
         m.SetFloat("_Flicker", 1f);
