@@ -148,6 +148,12 @@ public sealed class ShaderAndMaterialTests(DisplayFixture display)
             Stage.Near(Stage.Red, Stage.Capture(camera).GetPixel32(32, 32), 0);
             camera.Render();
             Assert.Single(sink.Lines, line => line.Contains("no shader named 'Tests/Missing'"));
+
+            // A source whose include is missing is reported with the include's line; its materials draw nothing.
+            ShaderLibrary.Register("Tests/Broken include", "#ifdef VERTEX\n#include \"Tests/Nowhere\"\n#endif\n" + NamedSource);
+            Stage.Shape(stage, Stage.Cube(), new Vector3(0, 0, -1f), new Material("Tests/Broken include") { color = Color.Green });
+            Stage.Near(Stage.Red, Stage.Capture(camera).GetPixel32(32, 32), 0);
+            Assert.Single(sink.Lines, line => line.Contains("shader 'Tests/Broken include' did not compile: line 2: no shader source named \"Tests/Nowhere\""));
         }
         finally
         {

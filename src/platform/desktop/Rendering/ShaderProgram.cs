@@ -24,11 +24,21 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public uint Id { get; private set; }
 
     /// <summary>
-    /// Builds the program with extra <c>#define</c>s; null (after an error line in the log) when
-    /// it does not compile or link.
+    /// Builds the program with extra <c>#define</c>s, its <c>#include</c>s pasted in from the
+    /// <see cref="ShaderLibrary"/>; null (after an error line in the log) when an include is
+    /// missing or the program does not compile or link.
     /// </summary>
     public static ShaderProgram? Compile(string name, string source, IReadOnlyList<string> defines)
     {
+        try
+        {
+            source = ShaderLibrary.Expand(source);
+        }
+        catch (ShaderIncludeException e)
+        {
+            Log.Error($"Renderer::ERROR: shader '{name}' did not compile: {e.Message}.");
+            return null;
+        }
         string vs = Stage(source, "VERTEX", defines);
         string fs = Stage(source, "FRAGMENT", defines);
         byte[] vsBytes = Encoding.UTF8.GetBytes(vs + "\0");
