@@ -38,8 +38,6 @@ public static class PumpkinMaterials
         m.RenderQueue = WallQueue;
         m.SetColor("_EmissionColor", look.Glow);
         m.SetFloat("_Flicker", 0.6f);
-        // The wall shells only exist where a cut can show them, so they always draw cutting.
-        m.SetFloat("_Cutoff", 0.5f);
         return m;
     }
 
