@@ -69,6 +69,15 @@ public sealed class ShaderAndMaterialTests(DisplayFixture display)
         Assert.InRange(Centre(), Level(0.7625f) - 2, Level(0.7625f) + 2);
         lamp.cullingMask = ~(1 << Layers.Default);
         Assert.InRange(Centre(), Level(0.2f) - 2, Level(0.2f) + 2);
+
+        // Two suns, then a sun and the lamp: each count of lights gets its own build of the shader.
+        var second = new Node("Second sun", stage) { LocalEulerAngles = new Vector3(0, -60, 0) }.AddComponent<Light>(l => l.intensity = 0.5f);
+        sun.Enabled = true; // still at 60°: 0.25 each
+        Assert.InRange(Centre(), Level(0.7f) - 2, Level(0.7f) + 2);
+        second.Enabled = false;
+        lamp.cullingMask = ~0;
+        sun.intensity = 0.2f; // 0.1 + 0.5625
+        Assert.InRange(Centre(), Level(0.8625f) - 2, Level(0.8625f) + 2);
         }
         finally
         {

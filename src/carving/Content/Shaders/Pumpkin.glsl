@@ -9,6 +9,12 @@
 // stretched over "_CarveArea" on the front (half width, half height and centre height in
 // object units; 0 = defaults), so the face fills the front as a jack-o'-lantern's does.
 //
+// Software GL runs both sides of a branch for every pixel, so the layers use variants made
+// by defining, before including this source: OUTSIDE_ONLY (no inside: the skin and the wall
+// shells, which cull their inward faces) and PLAIN_FLESH (no mottling or highlight: the
+// shells and the inner body). "Carving/PumpkinSkin", "Carving/PumpkinWall" and
+// "Carving/PumpkinInner" are those variants.
+//
 // Only the ALPHA_TEST variant (a material with "_Cutoff" > 0) cuts: discarding costs software
 // GL its early depth test, so the carved layers draw the part of the pumpkin a cut can reach
 // with that variant and the rest without it.
@@ -32,6 +38,17 @@ out vec3 worldNormal;
 out vec3 objectPosition;
 out vec2 texCoord;
 out vec4 shade; // vertex colour, its rgb lit by the ambient and diffuse light
+flat out float flickerScale; // the same everywhere: worked out once a vertex, not once a pixel
+
+uniform float _Flicker;
+uniform float _Time;
+
+float flicker()
+{
+    float f = 0.55 * sin(_Time * 11.0) + 0.3 * sin(_Time * 23.7 + 1.3) + 0.15 * sin(_Time * 5.1 + 0.4);
+    return 1.0 + 0.12 * _Flicker * f;
+}
+
 
 void main()
 {
@@ -46,6 +63,7 @@ void main()
     addDirectionalLights(n, vec3(0.0), 0.0, diffuse, noHighlight);
     addPointLights(worldPosition, n, vec3(0.0), 0.0, diffuse, noHighlight);
     shade = vec4(vertexColor.rgb * diffuse, vertexColor.a);
+    flickerScale = flicker();
     gl_Position = _ViewProjection * world;
 }
 #endif
@@ -56,6 +74,7 @@ in vec3 worldNormal;
 in vec3 objectPosition;
 in vec2 texCoord;
 in vec4 shade;
+flat in float flickerScale;
 
 uniform sampler2D _MainTex;
 uniform sampler2D _illustrationTex;
@@ -65,10 +84,8 @@ uniform vec4 _EmissionColor;
 uniform vec4 _InteriorColor;
 uniform vec4 _CarveArea;
 uniform float _Carve;
-uniform float _Flicker;
 uniform float _Speckle;
 uniform float _Glossiness;
-uniform float _Time;
 #include "Include/Lighting"
 
 out vec4 fragColor;
@@ -108,18 +125,13 @@ float noise(vec3 x)
                mix(mix(hash(i + vec3(0, 0, 1)), hash(i + vec3(1, 0, 1)), f.x), mix(hash(i + vec3(0, 1, 1)), hash(i + vec3(1, 1, 1)), f.x), f.y), f.z);
 }
 
-float flicker()
-{
-    float f = 0.55 * sin(_Time * 11.0) + 0.3 * sin(_Time * 23.7 + 1.3) + 0.15 * sin(_Time * 5.1 + 0.4);
-    return 1.0 + 0.12 * _Flicker * f;
-}
-
 void main()
 {
 #ifdef ALPHA_TEST
     if (_Carve > 0.5 && drawingAt(objectPosition) < 0.5) discard;
 #endif
 
+#ifndef OUTSIDE_ONLY
     // The engine's fronts are clockwise on screen, which OpenGL calls back faces.
     bool outward = !gl_FrontFacing;
     if (!outward)
@@ -128,20 +140,22 @@ void main()
         // where the light sits and towards the back wall facing the viewer.
         float low = clamp(0.55 - objectPosition.y * 1.2, 0.0, 1.0);
         float back = clamp(0.5 + objectPosition.z * 1.4, 0.0, 1.0);
-        vec3 glow = _InteriorColor.rgb * (0.75 + 0.35 * low + 0.35 * back) * flicker();
+        vec3 glow = _InteriorColor.rgb * (0.75 + 0.35 * low + 0.35 * back) * flickerScale;
         // Hot light bleaches towards white where it is strongest.
         glow += vec3(max(max(glow.r, glow.g), glow.b) - 1.0) * 0.25;
         fragColor = vec4(glow, 1.0);
         return;
     }
+#endif
 
     vec4 albedo = texture(_MainTex, texCoord) * _Color;
+    vec3 specular = vec3(0.0);
+#ifndef PLAIN_FLESH
     if (_Speckle > 0.0)
     {
         float n = noise(objectPosition * 38.0) * 0.6 + noise(objectPosition * 90.0) * 0.4;
         albedo.rgb *= 1.0 - _Speckle * (n - 0.5);
     }
-    vec3 specular = vec3(0.0);
     if (_Glossiness > 0.0)
     {
         vec3 n = normalize(worldNormal);
@@ -150,7 +164,8 @@ void main()
         addDirectionalLights(n, toEye, _Glossiness, noDiffuse, specular);
         addPointLights(worldPosition, n, toEye, _Glossiness, noDiffuse, specular);
     }
-    vec3 colour = albedo.rgb * shade.rgb + specular + _EmissionColor.rgb * flicker();
+#endif
+    vec3 colour = albedo.rgb * shade.rgb + specular + _EmissionColor.rgb * flickerScale;
     fragColor = vec4(colour, albedo.a * shade.a);
 }
 #endif

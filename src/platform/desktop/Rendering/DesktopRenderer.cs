@@ -32,7 +32,7 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
 
     private static int _lastContext;
 
-    private readonly Dictionary<string, ShaderEntry?> _shaders = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string Name, ShaderVariant Variant), ShaderEntry?> _shaders = new();
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
@@ -467,15 +467,21 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
             if (!SphereInFrustum(planes, bounds.Center, bounds.Extents.Length())) continue;
 
             var gpuMesh = EnsureMesh(mesh);
-            int lightBits = 0;
+            int lightBits = 0, directional = 0, point = 0;
             for (int i = 0; i < _frameLights.Count; i++)
-                if ((_frameLights[i].cullingMask & (1 << node.Layer)) != 0) lightBits |= 1 << i;
+            {
+                if ((_frameLights[i].cullingMask & (1 << node.Layer)) == 0) continue;
+                lightBits |= 1 << i;
+                if (_frameLights[i].type == LightType.Directional) directional++;
+                else point++;
+            }
+            var variant = new ShaderVariant(false, directional, point);
             var objectToWorld = node.LocalToWorld;
             float distanceSquared = SortDistanceSquared(eye, bounds);
             foreach (var material in materials)
             {
                 if (material is null) continue;
-                var shader = ResolveShader(material.ShaderName, UsesAlphaTest(material));
+                var shader = ResolveShader(material.ShaderName, variant with { AlphaTest = UsesAlphaTest(material) });
                 if (shader is null) continue;
                 bool transparent = material.IsTransparent || shader.AlwaysTransparent;
                 var item = new DrawItem
@@ -818,7 +824,7 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
         material.RenderQueue == Material.AlphaTestQueue ||
         (material.Floats.TryGetValue("_Cutoff", out float cutoff) && cutoff > 0f);
 
-    private ShaderEntry? ResolveShader(string name, bool alphaTest)
+    private ShaderEntry? ResolveShader(string name, ShaderVariant variant)
     {
         if (_libraryVersion != ShaderLibrary.Version)
         {
@@ -830,7 +836,7 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
             }
             _libraryVersion = ShaderLibrary.Version;
         }
-        string key = alphaTest ? name + "#ALPHA_TEST" : name;
+        var key = (name, variant);
         if (_shaders.TryGetValue(key, out var entry)) return entry;
 
         (string file, bool transparent) = name switch
@@ -846,18 +852,17 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
         {
             if (_reportedMissing.Add(name))
                 Log.Error($"Renderer::ERROR: no shader named '{name}'; its materials draw with {ShaderNames.Unlit}.");
-            entry = name == ShaderNames.Unlit ? null : ResolveShader(ShaderNames.Unlit, alphaTest);
+            entry = name == ShaderNames.Unlit ? null : ResolveShader(ShaderNames.Unlit, variant);
         }
         else
         {
-            var program = ShaderProgram.Compile(name, source, alphaTest ? AlphaTestDefines : []);
+            var program = ShaderProgram.Compile(name, source, variant.Defines);
             entry = program is null ? null : new ShaderEntry(program, transparent, fromLibrary);
         }
         _shaders[key] = entry;
         return entry;
     }
 
-    private static readonly string[] AlphaTestDefines = ["ALPHA_TEST"];
 
     private static string? BuiltInSource(string name)
     {

@@ -68,7 +68,8 @@ internal sealed unsafe class ShaderProgram : IDisposable
             body = string.Join('\n', lines.Skip(1));
         }
         var header = new StringBuilder().Append(version).Append('\n').Append("#define ").Append(stage).Append(" 1\n");
-        foreach (var define in defines) header.Append("#define ").Append(define).Append(" 1\n");
+        // "NAME" defines NAME as 1; "NAME VALUE" gives it the value.
+        foreach (var define in defines) header.Append("#define ").Append(define).Append(define.Contains(' ') ? "\n" : " 1\n");
         return header.Append("#line 1\n").Append(body).ToString();
     }
 

@@ -2,6 +2,16 @@
 // and up to four point lights (with a range), and the eye. The functions add the lights'
 // diffuse and Blinn-Phong highlight at a surface point to running totals; a glossiness of zero
 // adds no highlight, and a shader that uses only one of the totals lets the compiler drop the other.
+//
+// The renderer builds a variant for each count of lights a draw meets (DIRECTIONAL_LIGHTS and
+// POINT_LIGHTS), so the loops run a fixed number of times: software GL runs the body of a loop
+// with a counted-at-run-time end at least once for every pixel, even when no light is on.
+#ifndef DIRECTIONAL_LIGHTS
+#define DIRECTIONAL_LIGHTS _DirectionalLightCount
+#endif
+#ifndef POINT_LIGHTS
+#define POINT_LIGHTS _PointLightCount
+#endif
 uniform vec3 _AmbientLight;
 uniform vec3 _WorldSpaceCameraPos;
 uniform int _DirectionalLightCount;
@@ -20,7 +30,7 @@ float highlight(vec3 n, vec3 toLight, vec3 toEye, float glossiness)
 
 void addDirectionalLights(vec3 n, vec3 toEye, float glossiness, inout vec3 diffuse, inout vec3 specular)
 {
-    for (int i = 0; i < _DirectionalLightCount; i++)
+    for (int i = 0; i < DIRECTIONAL_LIGHTS; i++)
     {
         vec3 toLight = -normalize(_DirectionalLightDirection[i]);
         float d = max(dot(n, toLight), 0.0);
@@ -31,7 +41,7 @@ void addDirectionalLights(vec3 n, vec3 toEye, float glossiness, inout vec3 diffu
 
 void addPointLights(vec3 position, vec3 n, vec3 toEye, float glossiness, inout vec3 diffuse, inout vec3 specular)
 {
-    for (int i = 0; i < _PointLightCount; i++)
+    for (int i = 0; i < POINT_LIGHTS; i++)
     {
         vec3 offset = _PointLightPosition[i].xyz - position;
         float dist = length(offset);
