@@ -1,5 +1,5 @@
 // Carved pumpkin surface. Every carved layer of the pumpkin (the outer skin, the stack of
-// wall shells and the inner body) draws with this shader. The drawing "_illustrationTex" is
+// wall shells and the inner body) draws with this shader or a variant of it. The drawing "_illustrationTex" is
 // projected along the pumpkin's local z onto its front (local −z) side; black strokes are cut
 // away, so looking through a cut shows the shells' rims (the wall of the cut) and, behind
 // them, the inside of the inner body glowing. White, or no drawing, cuts nothing.
@@ -25,9 +25,10 @@
 // Properties: "_Color" × "_MainTex" × vertex colour, lit like Standard ("_Glossiness",
 // "_EmissionColor") but with the diffuse light worked out per vertex: the body is finely
 // divided and smooth, so that looks the same and spares software GL most of the per-pixel
-// work where the pumpkin fills the screen; the highlight stays per pixel; "_Carve" (1 cuts the drawing into this surface); "_InteriorColor": the
-// glow of inward-facing surfaces (the inner body draws its inside: "_Cull" 1 or 0);
-// "_Flicker" (0…1, candle-like flicker of that glow); "_Speckle" (skin mottling).
+// work where the pumpkin fills the screen; the highlight stays per pixel. "_Carve" (1 cuts
+// the drawing into this surface); "_InteriorColor": the glow of inward-facing surfaces (the
+// inner body draws its inside: "_Cull" 1 or 0); "_Flicker" (0…1, candle-like flicker of that
+// glow and of the emission); "_Speckle" (skin mottling).
 #ifdef VERTEX
 #include "Include/Vertex"
 #include "Include/Lighting"
