@@ -26,6 +26,9 @@ public sealed class ShaderLibraryTests
     [InlineData("#include \"Tests/Include/Nowhere\"", "line 1: no shader source named \"Tests/Include/Nowhere\" to include")]
     [InlineData("void f();\n#include Tests/Include/Inner", "line 2: expected #include \"Name\", not #include Tests/Include/Inner")]
     [InlineData("#include \"a\" \"b\"", "line 1: expected #include \"Name\"")]
+    [InlineData("#include \"Tests/Include/Inner", "line 1: expected #include \"Name\"")]
+    [InlineData("#include Tests/Include/Inner\"", "line 1: expected #include \"Name\"")]
+    [InlineData("#include \"", "line 1: expected #include \"Name\"")]
     [InlineData("#include \"Tests/Include/Loop A\"", "line 2 of \"Tests/Include/Loop B\": \"Tests/Include/Loop A\" includes itself (Tests/Include/Loop A → Tests/Include/Loop B → Tests/Include/Loop A)")]
     public void A_missing_malformed_or_circular_include_is_refused_naming_where(string source, string message)
     {
