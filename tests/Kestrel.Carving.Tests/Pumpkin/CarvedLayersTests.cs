@@ -29,11 +29,45 @@ public sealed class CarvedLayersTests
     [InlineData(0.02f, -0.1f, 0.1f, 0f, false)]          // beyond that, to the right
     [InlineData(-0.2f, -0.02f, -0.1f, 0.1f, false)]      // above
     [InlineData(-0.5f, -0.5f, -0.32f, -0.17f, false)]    // off the block's corner
+    [InlineData(-0.2f, -0.5f, -0.1f, -0.17f, false)]     // below
+    [InlineData(-0.2f, -0.5f, -0.1f, -0.155f, true)]     // below, up to the texel next to it
     public void A_stroke_map_finds_strokes_in_a_rectangle_of_the_front_as_the_shader_maps_them(float x0, float y0, float x1, float y1, bool expected)
     {
         var area = new Vector4(0.3f, 0.2f, 0.05f, 0);
         var map = StrokeMap.Of(Pattern(100, 40, 0, 0, 49, 9), area)!;
         Assert.Equal(expected, map.Any(new Vector2(x0, y0), new Vector2(x1, y1)));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0, 64, true)]
+    [InlineData(0, 0, 0, 63, false)]       // too transparent
+    [InlineData(127, 127, 127, 255, true)]
+    [InlineData(128, 128, 128, 255, false)] // too light
+    [InlineData(0, 0, 255, 255, true)]      // dark blue: luminance 29
+    [InlineData(0, 255, 0, 255, false)]     // green: luminance 149
+    public void A_stroke_is_an_opaque_enough_dark_pixel(byte r, byte g, byte b, byte a, bool stroke) =>
+        Assert.Equal(stroke, CarveMapping.IsStroke(new Color32(r, g, b, a)));
+
+    [Fact]
+    public void A_split_reaches_the_triangles_on_the_front_whose_bounds_meet_a_stroke_within_the_margin()
+    {
+        var area = new Vector4(0.3f, 0.2f, 0.05f, 0);
+        // The stroke covers x −0.3…0, y −0.15…−0.05 (see above).
+        var strokes = StrokeMap.Of(Pattern(100, 40, 0, 0, 49, 9), area)!;
+        Vector3[] vertices =
+        [
+            new(-0.4f, -0.2f, -0.1f), new(0.1f, -0.2f, -0.1f), new(-0.15f, 0.3f, -0.1f),  // over the stroke, no corner on it
+            new(0.2f, 0.1f, -0.1f), new(0.3f, 0.1f, -0.1f), new(0.25f, 0.2f, -0.1f),      // beside it, 0.2 away
+            new(-0.2f, -0.1f, 0.5f), new(-0.1f, -0.1f, 0.5f), new(-0.15f, -0.08f, 0.5f),  // behind it, on the back
+            new(-0.2f, -0.1f, 0.5f), new(-0.1f, -0.1f, 0.5f), new(-0.15f, -0.08f, 0f),    // one corner on the front
+        ];
+        var body = new Mesh { vertices = vertices, normals = vertices, uv = new Vector2[vertices.Length], triangles = Enumerable.Range(0, vertices.Length).ToArray() };
+
+        var (reach, rest) = CarveMapping.Split(body, strokes, 0f, "test");
+        Assert.Equal([vertices[0], vertices[1], vertices[2], vertices[9], vertices[10], vertices[11]], reach.vertices);
+        Assert.Equal(2, rest.TriangleCount);
+        // With a margin past the gap the triangle beside it is reached too.
+        Assert.Equal(3, CarveMapping.Split(body, strokes, 0.25f, "test").Reachable.TriangleCount);
     }
 
     [Fact]
@@ -103,6 +137,8 @@ public sealed class CarvedLayersTests
         Assert.Same(body, MeshOf(drawer.PumpkinBaseMesh!));
         Assert.Equal(0, MeshOf(layers.skinCut!)!.TriangleCount);
         Assert.Equal(0, MeshOf(drawer.pumpkinInnerMesh!)!.TriangleCount);
+        Assert.Equal(0, MeshOf(layers.innerCut!)!.TriangleCount);
+        Assert.All(layers.shellCuts.OfType<MeshRenderer>(), c => Assert.Equal(0, MeshOf(c)!.TriangleCount));
     }
 
     [Fact]
@@ -122,6 +158,22 @@ public sealed class CarvedLayersTests
         Assert.Same(PumpkinStage.Drawing(drawer.PumpkinBaseMesh!), skinCut.GetTexture(PumpkinDrawer.IllustrationTextureProperty));
         Assert.Equal(0.5f, skinCut.GetFloat("_Cutoff"));
         Assert.False(skin.HasProperty("_Cutoff"));
+
+        // A change to the same material, to the renderer's visibility or layer follows too.
+        skin.SetColor(Material.ColorProperty, Color.Green);
+        drawer.pumpkinThicknessMeshes[1].sharedMaterial!.SetColor(Material.ColorProperty, Color.Blue);
+        drawer.PumpkinBaseMesh!.Enabled = false;
+        drawer.PumpkinBaseMesh.Node.Layer = 3;
+        stage.Host.Step();
+        Assert.Equal(Color.Green, layers.skinCut!.sharedMaterial!.color);
+        Assert.Equal(Color.Blue, layers.shellCuts[1]!.sharedMaterial!.color);
+        Assert.False(layers.skinCut.Enabled);
+        Assert.Equal(3, layers.skinCut.Node.Layer);
+        skinCut = layers.skinCut.sharedMaterial!;
+        drawer.PumpkinBaseMesh.Enabled = true;
+        stage.Host.Step();
+        Assert.True(layers.skinCut.Enabled);
+        Assert.Same(skinCut, layers.skinCut.sharedMaterial); // nothing changed: no new copy
 
         // The inner body culls its outward faces away from the cuts; where a cut reaches, both draw.
         Assert.Equal(1f, drawer.pumpkinInnerMesh!.sharedMaterial!.GetFloat("_Cull"));
