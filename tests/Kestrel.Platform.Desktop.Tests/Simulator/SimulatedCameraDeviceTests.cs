@@ -44,8 +44,16 @@ public sealed class SimulatedCameraDeviceTests : IDisposable
         delivered = null;
         device.Start(t => delivered = t);
         _host.StepFrames(2);
-        Assert.NotNull(delivered);
-        Assert.Single(Camera.allCameras, c => c.targetTexture is not null);
+        Assert.Same(camera.targetTexture, delivered);
+
+        // The lens draws one frame in three.
+        int drawn = 0;
+        for (int i = 0; i < 3 * SimulatedCameraDevice.FrameInterval; i++)
+        {
+            _host.Step();
+            if (camera.IsActiveAndEnabled) drawn++;
+        }
+        Assert.Equal(3, drawn);
     }
 
     [Fact]

@@ -19,7 +19,8 @@ public sealed class SimulatedCameraDevice : ICameraDevice
     private Node? _node;
     private RenderTexture? _target;
     private Action<Texture>? _onPicture;
-    private int _framesRendered;
+    private Camera? _camera;
+    private int _ticks;
 
     public SimulatedCameraDevice(SimulatedPhone phone, CameraFacingDirection facing, float fieldOfView, int width, int height)
     {
@@ -38,6 +39,12 @@ public sealed class SimulatedCameraDevice : ICameraDevice
     public bool IsRunning { get; private set; }
     public Texture? Picture { get; private set; }
 
+    /// <summary>
+    /// The lens draws every this many frames: a preview needs no full frame rate, and on software
+    /// GL the room costs as much to draw small as large (its vertices, not its pixels).
+    /// </summary>
+    public const int FrameInterval = 3;
+
     /// <summary>Which layers the lens sees: the room and the user.</summary>
     public static int CullingMask => (1 << Layers.Room) | (1 << Layers.User);
 
@@ -47,13 +54,13 @@ public sealed class SimulatedCameraDevice : ICameraDevice
         _onPicture = onPicture;
         if (IsRunning) return;
         IsRunning = true;
-        _framesRendered = 0;
+        _ticks = 0;
         _target ??= new RenderTexture(_width, _height);
         if (!_node.Alive())
         {
             _node = new Node(Name);
             Engine.Current.Scenes.DontDestroyOnLoad(_node);
-            _node.AddComponent<Camera>(c =>
+            _camera = _node.AddComponent<Camera>(c =>
             {
                 c.fieldOfView = _fieldOfView;
                 c.cullingMask = CullingMask;
@@ -65,6 +72,7 @@ public sealed class SimulatedCameraDevice : ICameraDevice
             _node.AddComponent<CameraDeviceLens>(l => l.device = this);
         }
         _node!.SetActive(true);
+        _camera!.Enabled = true;
         Follow();
     }
 
@@ -83,13 +91,15 @@ public sealed class SimulatedCameraDevice : ICameraDevice
         _node?.SetWorldPose(pose.Position, pose.Rotation);
     }
 
-    /// <summary>Each frame while running: follow the phone; once a frame was rendered, hand out the picture.</summary>
+    /// <summary>Each frame while running: follow the phone, draw every few frames, and once a frame was drawn hand out the picture.</summary>
     internal void Tick()
     {
         if (!IsRunning) return;
         Follow();
-        // Update runs before this frame's render: one frame after start the target holds a picture.
-        if (_framesRendered++ < 1 || _onPicture is not { } callback) return;
+        int tick = _ticks++;
+        // Update runs before this frame's render: the first tick draws, the second hands out the picture.
+        _camera!.Enabled = tick % FrameInterval == 0;
+        if (tick < 1 || _onPicture is not { } callback) return;
         _onPicture = null;
         Picture = _target;
         callback(_target!);
