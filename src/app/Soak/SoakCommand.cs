@@ -16,12 +16,13 @@ namespace Kestrel.App.Soak;
 public static partial class SoakCommand
 {
     public const string Usage = """
-        Usage: kestrel soak [carving|dogs] [--cycles N | --minutes M] [--out DIR] [--sample-seconds S] [--no-memory-check]
+        Usage: kestrel soak [carving|dogs|rear] [--cycles N | --minutes M] [--out DIR] [--sample-seconds S] [--no-memory-check]
 
         Runs the app on N cycles of an experience, or keeps cycling for M minutes, and checks it. A carving
         cycle: scan, a photo and a video in the rear view, on the face and in mid-air, unload and load
         again. A dogs cycle: choose a dog on the box, place it on the floor, a photo and a video of it and
-        in the selfie view, rescan the box. Checks:
+        in the selfie view, rescan the box. A rear cycle: a minute of the carving's rear capture, a photo
+        every 10 s and a 5 s video (the scan to get there comes first). Checks:
           - resident memory, threads and open files sampled every S seconds (default 10);
           - every photo and video it saved decodes without an error;
           - no ffmpeg it started is still running after it ends;
@@ -165,7 +166,7 @@ public static partial class SoakCommand
                 ? $"soak: {n} cycles of the {options.Experience} experience; data in {dataDir}"
                 : $"soak: the {options.Experience} experience for {options.Minutes} minutes; data in {dataDir}");
 
-            var start = AppStart([options.Experience, "--dev", "--script", scriptFile, "--data-dir", dataDir]);
+            var start = AppStart([SoakScript.AppExperience(options.Experience), "--dev", "--script", scriptFile, "--data-dir", dataDir]);
             using var appOut = new StreamWriter(Path.Combine(outDir, "app-output.log"), append: false, Encoding.UTF8) { AutoFlush = true };
             using var appErr = new StreamWriter(Path.Combine(outDir, "app-errors.log"), append: false, Encoding.UTF8) { AutoFlush = true };
             using var app = new Process { StartInfo = start };

@@ -14,6 +14,8 @@ public sealed class UIDrawList
     public readonly List<UIVertex> vertices = new();
     public int screenWidth;
     public int screenHeight;
+    /// <summary>The graphics collected for the frame, kept between frames so building makes no garbage.</summary>
+    private readonly List<GraphicEntry> _entries = new();
 
     public void Clear()
     {
@@ -28,7 +30,8 @@ public sealed class UIDrawList
         screenWidth = Screen.Width;
         screenHeight = Screen.Height;
         CanvasTraversal.UpdateLayout();
-        var entries = new List<GraphicEntry>();
+        var entries = _entries;
+        entries.Clear();
         CanvasTraversal.Collect(entries);
         var ctx = new UIDrawContext(this);
         foreach (var e in entries)

@@ -58,6 +58,25 @@ public sealed class DrawListTests : UiRig
         bottom.sortingOrder = 10;
         names = BuildDrawList().commands.Select(c => c.graphic!.Name).ToArray();
         Assert.Equal(new[] { "T1", "B1", "B1a", "B2" }, names);
+
+        // Camera canvases come before overlays whatever their order, by camera depth; equal keys keep the order they came alive in.
+        var later = NewCanvas("Later", sortingOrder: 5);
+        NewImage("L1", later.Node, Vector2.Zero, new Vector2(10, 10));
+        Canvas OnCamera(string name, float depth)
+        {
+            var camera = new Node(name + " Camera").AddComponent<Camera>(c => c.depth = depth);
+            var canvas = NewCanvas(name, sortingOrder: 100);
+            canvas.renderMode = RenderMode.ScreenSpaceCamera;
+            canvas.worldCamera = camera;
+            NewImage(name + "1", canvas.Node, Vector2.Zero, new Vector2(10, 10));
+            return canvas;
+        }
+        OnCamera("Far", 2);
+        OnCamera("Near", 1);
+        names = BuildDrawList().commands.Select(c => c.graphic!.Name).ToArray();
+        Assert.Equal(new[] { "Near1", "Far1", "T1", "L1", "B1", "B1a", "B2" }, names);
+        // The list is built again every frame: the same order the second time.
+        Assert.Equal(names, BuildDrawList().commands.Select(c => c.graphic!.Name).ToArray());
     }
 
     [Fact]
