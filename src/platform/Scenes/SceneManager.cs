@@ -142,7 +142,11 @@ public sealed class SceneManager
         _loaded.Remove(scene);
         if (ActiveScene == scene) ActiveScene = _loaded.FirstOrDefault();
         Log.Info($"SceneManager: unloaded scene '{scene.Name}'");
+        Unloaded?.Invoke(scene);
     }
+
+    /// <summary>Raised when a scene's unload has completed (its nodes torn down); hosts use it to reclaim memory.</summary>
+    public event Action<Scene>? Unloaded;
 
     private void TearDown(Scene scene)
     {
