@@ -132,7 +132,11 @@ public sealed class SceneManager
         Assemble(scene, _registry[op.SceneName]);
         Activate(scene);
         Log.Info($"SceneManager: loaded scene '{scene.Name}'");
+        Loaded?.Invoke(scene);
     }
+
+    /// <summary>Raised when a scene's load has completed (assembled and activated).</summary>
+    public event Action<Scene>? Loaded;
 
     private void CompleteUnload(SceneOperation op)
     {

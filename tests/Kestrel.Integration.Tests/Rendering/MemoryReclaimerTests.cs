@@ -14,12 +14,12 @@ public sealed class MemoryReclaimerTests
     }
 
     /// <summary>
-    /// What an unloaded scene held is collected shortly after the unload, by the engine's real
-    /// clock, without waiting for the runtime's own next full collection; nothing runs before the
-    /// delay, nor without an unload.
+    /// One collection shortly after a load and one after an unload, by the engine's real clock:
+    /// what the loaded scene holds stays, what the unloaded one held is gone without waiting for
+    /// the runtime's own next full collection; nothing runs before the delay, nor without a change.
     /// </summary>
     [Fact]
-    public void An_unloaded_scenes_garbage_is_collected_shortly_after_the_unload()
+    public void A_collection_follows_a_load_and_an_unload_and_takes_the_unloaded_scenes_garbage()
     {
         using var host = new HeadlessHost(0.1);
         var reclaimer = new MemoryReclaimer(host.Engine);
@@ -27,20 +27,25 @@ public sealed class MemoryReclaimerTests
         host.Scenes.Register("Content", _ => held = Fill(new Node("content root").AddComponent<Holder>()));
         host.Scenes.LoadSceneAsync("Content");
         host.StepFrames(30);
-        Assert.Equal(0, reclaimer.Reclaims);
+        Assert.Equal(1, reclaimer.Reclaims);
+        Assert.True(Alive(held), "a loaded scene's array was lost");
 
         host.Scenes.UnloadSceneAsync("Content");
         host.Step();
         Assert.False(host.Scenes.IsLoaded("Content"));
         host.StepFrames((int)(MemoryReclaimer.DelaySeconds / 0.1) - 2);
-        Assert.Equal(0, reclaimer.Reclaims);
+        Assert.Equal(1, reclaimer.Reclaims);
 
         host.StepFrames(3);
-        Assert.Equal(1, reclaimer.Reclaims);
-        Assert.False(held.TryGetTarget(out _), "the unloaded scene's array is still alive");
+        Assert.Equal(2, reclaimer.Reclaims);
+        Assert.False(Alive(held), "the unloaded scene's array is still alive");
         host.StepFrames(40);
-        Assert.Equal(1, reclaimer.Reclaims);
+        Assert.Equal(2, reclaimer.Reclaims);
     }
+
+    // Apart, so that no local of the test keeps the array alive.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool Alive(WeakReference<byte[]> held) => held.TryGetTarget(out _);
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static WeakReference<byte[]> Fill(Holder holder)

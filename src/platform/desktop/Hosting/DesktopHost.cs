@@ -90,6 +90,7 @@ public sealed class DesktopHost : EngineHost
         Screen.Width = Options.ScreenWidth;
         Screen.Height = Options.ScreenHeight;
 
+        MemoryReclaimer.ReturnLargeBlocksWhenFreed();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (Options.Hidden) flags |= ConfigFlags.HiddenWindow;
