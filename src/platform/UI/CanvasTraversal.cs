@@ -9,9 +9,9 @@ internal static class CanvasTraversal
     /// <summary>Root canvases in drawing order: camera canvases (by camera depth), then overlays; each by sorting order.</summary>
     private static void FillRootCanvases(List<Canvas> list)
     {
-        list.Clear();
-        foreach (var c in LiveSet<Canvas>.Current.Items)
-            if (c.IsAlive && c.IsActiveAndEnabled && c.isRootCanvas) list.Add(c);
+        var live = LiveSet<Canvas>.Current.Items;
+        for (int i = 0; i < live.Count; i++)
+            if (live[i] is { IsAlive: true, IsActiveAndEnabled: true, isRootCanvas: true } c) list.Add(c);
         // Insertion sort is stable: equal keys keep the order in which the canvases came alive.
         for (int i = 1; i < list.Count; i++)
         {

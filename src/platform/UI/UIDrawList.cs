@@ -16,6 +16,7 @@ public sealed class UIDrawList
     public int screenHeight;
     /// <summary>The graphics collected for the frame, kept between frames so building makes no garbage.</summary>
     private readonly List<GraphicEntry> _entries = new();
+    private UIDrawContext? _context;
 
     public void Clear()
     {
@@ -33,7 +34,7 @@ public sealed class UIDrawList
         var entries = _entries;
         entries.Clear();
         CanvasTraversal.Collect(entries);
-        var ctx = new UIDrawContext(this);
+        var ctx = _context ??= new UIDrawContext(this);
         foreach (var e in entries)
         {
             if (!e.Visible || e.Alpha <= 0f) continue;

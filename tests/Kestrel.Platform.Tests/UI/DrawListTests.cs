@@ -261,4 +261,30 @@ public sealed class DrawListTests : UiRig
     }
 
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    /// <summary>The UI is laid out and collected every frame: once warm, that makes no garbage.</summary>
+    [Fact]
+    public void Building_the_draw_list_again_allocates_nothing()
+    {
+        var back = NewCanvas("Back", sortingOrder: 1);
+        var front = NewCanvas("Front", sortingOrder: 2);
+        var panel = NewImage("Panel", back.Node, Vector2.Zero, new Vector2(100, 100));
+        panel.Node.AddComponent<CanvasGroup>(g => g.alpha = 0.5f);
+        NewImage("Icon", panel.Node, Vector2.Zero, new Vector2(10, 10));
+        NewImage("Badge", front.Node, Vector2.Zero, new Vector2(10, 10));
+        var list = new UIDrawList();
+        list.Build();
+        list.Build();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        list.Build();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(3, list.commands.Count);
+        Assert.Equal(0, allocated);
+        Assert.Equal(0.5f, CanvasGroup.GetEffective(panel.Node).Alpha);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        CanvasGroup.GetEffective(panel.Node);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
