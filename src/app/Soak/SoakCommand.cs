@@ -34,6 +34,9 @@ public static partial class SoakCommand
 
     public const double MemoryLimitMegabytes = 500, MemoryBand = 0.10, WarmUpSeconds = 60;
 
+    /// <summary>What the app prints, with exit code 3, when the soak's SIGTERM ends its script.</summary>
+    private const string StoppedLine = "kestrel: the script was cut short: SIGTERM was received";
+
     private sealed class Options
     {
         public int? Cycles;
@@ -220,7 +223,8 @@ public static partial class SoakCommand
             var leftovers = LeftoverEncoders(dataDir);
 
             var checks = new List<Check>();
-            bool expectedEnd = options.Minutes is null ? exit == 0 : _stoppedAtCycle >= 0 && exit is 0 or 143;
+            // Stopped by the soak (SIGTERM at a cycle's end): the app closes down and reports its script cut short.
+            bool expectedEnd = options.Minutes is null ? exit == 0 : _stoppedAtCycle >= 0 && exit is 0 or AppRunner.ExitScriptFailed or 143;
             checks.Add(new Check("the app ended as it should", !timedOut && expectedEnd,
                 timedOut ? $"no end within {limit.TotalMinutes} minutes; killed"
                 : options.Minutes is null ? $"exit code {exit} after {seconds:0} s" : $"stopped after cycle {_stoppedAtCycle}, exit code {exit}, after {seconds:0} s"));
@@ -253,8 +257,10 @@ public static partial class SoakCommand
             lock (_gate)
             {
                 file.WriteLine(line);
+                // The soak's own stop at a cycle's end leaves the script unfinished, and the app says so.
+                bool ourStop = _stoppedAtCycle >= 0 && line.StartsWith(StoppedLine, StringComparison.Ordinal);
                 if (line.Contains("::ERROR", StringComparison.Ordinal) || line.Contains("Unhandled exception", StringComparison.Ordinal)
-                    || (isError && line.StartsWith("kestrel:", StringComparison.Ordinal)))
+                    || (isError && line.StartsWith("kestrel:", StringComparison.Ordinal) && !ourStop))
                     _errorLines.Add(line);
                 if (!line.StartsWith("Script: step ", StringComparison.Ordinal)) return;
                 // The cycle's closing screenshot: complete, and nothing is recorded until the next capture.

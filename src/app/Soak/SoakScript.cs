@@ -114,7 +114,11 @@ public static class SoakScript
     /// </summary>
     private static void RearCycle(JsonArray s, int cycle)
     {
+        // A moment at the start of the cycle: the soak stops the app at a cycle's end, and that
+        // stop must land here, not on a capture.
+        const double atStart = 0.5;
         if (cycle == 0) ToRearCapture(s, 0);
+        else s.Add(Wait(atStart));
         // The photo's own frame and the wait for its gallery line are part of the 10 s.
         const double afterPhoto = RearPhotoSeconds - 0.2;
         s.Add(TapNode("Capture Button"));
@@ -130,7 +134,7 @@ public static class SoakScript
             if (photo < 5) s.Add(Wait(afterPhoto));
         }
         // The cycle's end screenshot follows; the next photo is a cycle away.
-        s.Add(Wait(afterPhoto - 0.5));
+        s.Add(Wait(afterPhoto - atStart - 0.3));
     }
 
     private static void Cycle(JsonArray s, int cycle)
