@@ -42,7 +42,13 @@ public class SoakScriptTests
         Assert.Equal(3 * videos, holds.Count);
         Assert.All(holds, h => Assert.Equal(5.0, h));
         var gaps = photoTimes.Zip(photoTimes.Skip(1), (a, b) => b - a).ToArray();
-        Assert.All(gaps, g => Assert.InRange(g, 9.5, 10.5));
+        Assert.All(gaps, g => Assert.InRange(g, 9.65, 10.15));
+        // Every capture waits until the gallery has it, so the next one never overlaps it.
+        for (int i = firstPhoto; i < steps.Length; i++)
+        {
+            if (IsCaptureTap(steps[i])) Assert.Equal(SoakScript.PhotoSaved, (string?)steps[i + 1]!["contains"]);
+            if (IsCaptureHold(steps[i])) Assert.Equal(SoakScript.VideoSaved, (string?)steps[i + 1]!["contains"]);
+        }
         Assert.Equal(3, steps.Count(s => ((string?)s!["file"])?.Contains(SoakScript.CycleEndMarker) == true));
     }
 }
