@@ -38,6 +38,7 @@ public static class RecordingRun
         CaptureData? video = null;
         media.mediaCaptured!.AddListener(d => video = d);
         long next = Stopwatch.GetTimestamp();
+        var cpu = new List<double>();
 
         double Frame()
         {
@@ -46,14 +47,26 @@ public static class RecordingRun
             next = Math.Max(next + (long)(Stopwatch.Frequency / Fps), Stopwatch.GetTimestamp());
             app.Phone.Turn(1f, 0f);
             long start = Stopwatch.GetTimestamp();
+            double cpuStart = ThreadCpuMilliseconds();
             app.RunFrame(1.0 / Fps);
+            cpu.Add(ThreadCpuMilliseconds() - cpuStart);
             return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
 
         for (int i = 0; i < 60; i++) Frame(); // warm up
+        cpu.Clear();
         var before = Enumerable.Range(0, (int)(5 * Fps)).Select(_ => Frame()).ToArray();
+        var cpuBefore = cpu.ToArray();
+        cpu.Clear();
+        var renderer = app.Host.Renderer;
+        var readsBefore = renderer.ReadbackTimes;
         media.StartRecording();
+        var pump = media.mediaRecorder?.cameraInput;
         var during = Enumerable.Range(0, (int)(seconds * Fps)).Select(_ => Frame()).ToArray();
+        var reads = renderer.ReadbackTimes;
+        var cpuDuring = cpu.ToArray();
+        long stepTicks = pump?.StepTicks ?? 0;
+        int committed = pump?.FramesCommitted ?? 0;
         var stopped = media.StopRecording();
         while (!stopped.IsCompleted) Frame();
         if (video is null)
@@ -69,6 +82,10 @@ public static class RecordingRun
         Console.WriteLine($"| frame time before recording, median | {Median(before):0.00} ms |");
         Console.WriteLine($"| frame time while recording, median | {Median(during):0.00} ms ({Median(during) / Median(before):0.00}x) |");
         Console.WriteLine($"| main-thread cost per recorded frame (median difference) | {Median(during) - Median(before):0.00} ms |");
+        Console.WriteLine($"| main thread's processor time per frame, median: before / while recording | {Median(cpuBefore):0.00} / {Median(cpuDuring):0.00} ms (+{Median(cpuDuring) - Median(cpuBefore):0.00} ms) |");
+        double PerFrame(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / Math.Max(1, during.Length);
+        Console.WriteLine($"| main-thread time per frame (means): render / read into pixel buffers / wait for them / hand on to the encoder | " +
+            $"{PerFrame(stepTicks):0.00} / {PerFrame(reads.Queue - readsBefore.Queue):0.00} / {PerFrame(reads.Wait - readsBefore.Wait):0.00} / {PerFrame(reads.Deliver - readsBefore.Deliver):0.00} ms ({committed} frames committed) |");
         Console.WriteLine($"| frames in the file / frames recorded | {count} / {expected} ({100.0 * Math.Max(0, expected - count) / expected:0.0} % missing) |");
         Console.WriteLine($"| distinct frames (mpdecimate) | {distinct} ({100.0 * distinct / Math.Max(1, count):0.0} %) |");
 
@@ -81,6 +98,7 @@ public static class RecordingRun
         for (int i = 0; i < 300 && player.Texture is null; i++) Frame();
         player.Play();
         var update = Stopwatch.StartNew();
+        cpu.Clear();
         while (!ended && update.Elapsed.TotalSeconds < seconds + 10)
         {
             costs.Add(Frame());
@@ -88,9 +106,26 @@ public static class RecordingRun
         double playbackSeconds = update.Elapsed.TotalSeconds;
         Console.WriteLine($"| playback: frames shown / in the file | {player.FramesShown} / {count} in {playbackSeconds:0.0} s ({player.FramesShown / playbackSeconds:0.0} fps) |");
         Console.WriteLine($"| frame time while playing, median | {Median(costs.ToArray()):0.00} ms (the player's share: {Median(costs.ToArray()) - Median(before):0.00} ms) |");
+        Console.WriteLine($"| main thread's processor time per frame while playing, median | {Median(cpu.ToArray()):0.00} ms (+{Median(cpu.ToArray()) - Median(cpuBefore):0.00} ms) |");
         player.Dispose();
         Directory.Delete(dir, recursive: true);
         return 0;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    /// <summary>Processor time of the calling thread: unlike wall time, it does not grow when other processes take the cores.</summary>
+    private static double ThreadCpuMilliseconds()
+    {
+        const int ThreadCpuTime = 3; // CLOCK_THREAD_CPUTIME_ID
+        return ClockGetTime(ThreadCpuTime, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : 0;
     }
 
     private static double Median(double[] values)

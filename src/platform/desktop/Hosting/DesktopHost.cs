@@ -236,9 +236,9 @@ public sealed class DesktopHost : EngineHost
     private void RenderPhase()
     {
         Renderer.RenderFrame();
-        if (ScreenPainters.Count == 0) return;
-        var context = new PhoneScreenContext(Renderer, PhoneScreen);
-        Renderer.BeginTarget(PhoneScreen);
+        // While a recording keeps the cameras' picture apart, the UI goes into a layer of its own and both are put together at the end.
+        var target = Renderer.BeginScreenUi();
+        var context = new PhoneScreenContext(Renderer, target);
         try
         {
             foreach (var painter in ScreenPainters.ToArray())
@@ -255,7 +255,7 @@ public sealed class DesktopHost : EngineHost
         }
         finally
         {
-            Renderer.EndTarget();
+            Renderer.EndScreenUi();
         }
     }
 

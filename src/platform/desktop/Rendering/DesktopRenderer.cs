@@ -109,11 +109,12 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
     private float _renderScale = 1f;
     private RenderTexture? _scaledScreen;
 
-    /// <summary>Where cameras without a target texture draw: the screen, or its scaled stand-in.</summary>
+    /// <summary>Where cameras without a target texture draw: the screen, the kept scene picture, or the screen's scaled stand-in.</summary>
     private RenderTexture SceneTarget
     {
         get
         {
+            if (KeepsScenePicture) return ScenePictureTarget;
             if (_renderScale >= 1f) return ScreenTexture;
             var screen = ScreenTexture;
             int w = Math.Max(1, (int)MathF.Round(screen.Width * _renderScale)), h = Math.Max(1, (int)MathF.Round(screen.Height * _renderScale));
@@ -124,6 +125,121 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
             }
             return _scaledScreen;
         }
+    }
+
+    // ---- the scene picture kept apart from the UI --------------------------------------------
+
+    private int _scenePictureHolds;
+    private RenderTexture? _scenePicture;
+    private RenderTexture? _uiLayer;
+    // The frame's scene picture waits to be put on the screen (under the UI, once it is painted).
+    private bool _screenPending;
+    private bool _uiOpen;
+
+    /// <summary>
+    /// Asks that the screen's cameras draw into a picture of their own, which the UI is not
+    /// painted on (<see cref="ScenePicture"/>), until the matching <see cref="ReleaseScenePicture"/>.
+    /// The UI is then painted into a layer of its own and both are put on the screen at the end
+    /// of the screen's painting (<see cref="EndScreenUi"/>). The picture can so be read back at
+    /// the next frame, when its drawing is done, instead of the frame waiting for its drawing
+    /// before the UI can be painted over it. Only at the full render scale.
+    /// </summary>
+    public void HoldScenePicture() => _scenePictureHolds++;
+
+    public void ReleaseScenePicture()
+    {
+        if (_scenePictureHolds == 0) return;
+        if (--_scenePictureHolds > 0) return;
+        if (_screenPending) ComposeScreen(withUi: false);
+        _scenePicture?.Release();
+        _scenePicture = null;
+        _uiLayer?.Release();
+        _uiLayer = null;
+    }
+
+    /// <summary>The cameras' picture of the screen without the UI while it is held (<see cref="HoldScenePicture"/>); null otherwise.</summary>
+    public RenderTexture? ScenePicture => KeepsScenePicture ? ScenePictureTarget : null;
+
+    private bool KeepsScenePicture => _scenePictureHolds > 0 && _renderScale >= 1f;
+
+    private RenderTexture ScenePictureTarget => ScreenSized(ref _scenePicture, "Scene picture");
+
+    private RenderTexture ScreenSized(ref RenderTexture? target, string name)
+    {
+        var screen = ScreenTexture;
+        if (target is null || target.Width != screen.Width || target.Height != screen.Height)
+        {
+            target?.Release();
+            target = new RenderTexture(screen.Width, screen.Height) { Name = name };
+        }
+        return target;
+    }
+
+    /// <summary>
+    /// Begins painting the UI of the frame's screen and returns the target it goes into (and
+    /// which is the current target until <see cref="EndScreenUi"/>): the screen itself, or, while
+    /// the scene picture is kept apart, a transparent layer painted with premultiplied alpha.
+    /// </summary>
+    public RenderTexture BeginScreenUi()
+    {
+        RenderTexture target;
+        if (!_screenPending)
+            BeginTarget(target = ScreenTexture);
+        else
+        {
+            target = ScreenSized(ref _uiLayer, "UI layer");
+            BeginTarget(target);
+            Rlgl.ClearColor(0, 0, 0, 0);
+            Rlgl.ClearScreenBuffers();
+            _uiOpen = true;
+        }
+        // Colour blends as usual; alpha adds up the coverage, so the screen stays opaque under
+        // translucent UI, and the UI layer holds premultiplied colour that goes over the picture
+        // exactly as the UI would have gone on it.
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA,
+            Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        return target;
+    }
+
+    /// <summary>Ends what <see cref="BeginScreenUi"/> began; the screen then holds the frame's picture with its UI.</summary>
+    public void EndScreenUi()
+    {
+        EndTarget();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        if (!_uiOpen) return;
+        _uiOpen = false;
+        ComposeScreen(withUi: true);
+    }
+
+    /// <summary>Puts the pending scene picture (and the UI layer over it) on the screen.</summary>
+    private void ComposeScreen(bool withUi)
+    {
+        _screenPending = false;
+        var screen = ScreenTexture;
+        BeginTarget(screen);
+        Rlgl.DisableColorBlend();
+        // Negative source heights: targets' rows are bottom first, Raylib's 2D drawing is top down.
+        var picture = ScenePictureTarget;
+        Raylib.DrawTexturePro(GetNativeTexture(picture), new Rectangle(0, 0, picture.Width, -picture.Height),
+            new Rectangle(0, 0, screen.Width, screen.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        if (withUi && _uiLayer is { } ui)
+        {
+            Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+            Raylib.DrawTexturePro(GetNativeTexture(ui), new Rectangle(0, 0, ui.Width, -ui.Height),
+                new Rectangle(0, 0, screen.Width, screen.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+        }
+        EndTarget();
+    }
+
+    /// <summary>Before the screen is drawn on or read: a pending scene picture goes on it first.</summary>
+    private void ComposeBefore(Texture texture)
+    {
+        if (_screenPending && ReferenceEquals(texture, _screen)) ComposeScreen(withUi: false);
     }
 
     /// <summary>Draw calls, triangles and cameras of the last <see cref="RenderFrame"/> or <see cref="Render"/>.</summary>
@@ -138,6 +254,7 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
         CheckAlive();
         ResetStats();
         GpuResource.FreePending(ContextId);
+        RequestDeferred(null);
         _readback?.Poll();
 
         // The screen starts black each frame, whatever the cameras clear.
@@ -163,7 +280,8 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
             if (!camera.IsAlive || !camera.IsActiveAndEnabled) continue;
             RenderCamera(camera);
         }
-        if (!ReferenceEquals(scene, ScreenTexture)) StretchOntoScreen(scene);
+        if (KeepsScenePicture) _screenPending = true;
+        else if (!ReferenceEquals(scene, ScreenTexture)) StretchOntoScreen(scene);
         CamerasDrawn?.Invoke();
     }
 
@@ -211,6 +329,9 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
     public void BeginTarget(RenderTexture target)
     {
         ArgumentNullException.ThrowIfNull(target);
+        // Drawing into a target with a read pending: the read goes first.
+        if (_deferred.Count > 0) RequestDeferred(target);
+        ComposeBefore(target);
         var gpu = EnsureTarget(target);
         _targetStack.Add(target);
         Raylib.BeginTextureMode(gpu.Target);
@@ -232,6 +353,7 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
     public Raylib_cs.Texture2D GetNativeTexture(Texture texture)
     {
         ArgumentNullException.ThrowIfNull(texture);
+        ComposeBefore(texture);
         uint id = TextureId(texture);
         return new Raylib_cs.Texture2D
         {
@@ -249,6 +371,7 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
     {
         PixelReadback.Check(source, rect, destination, destX, destY);
         CheckAlive();
+        ComposeBefore(source);
         var gpu = EnsureTarget(source);
         Rlgl.DrawRenderBatchActive(); // pending 2D drawing lands before the copy
         if (_readback is not null)
@@ -282,11 +405,17 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
         ArgumentNullException.ThrowIfNull(source);
         ArgumentNullException.ThrowIfNull(onReady);
         CheckAlive();
+        ComposeBefore(source);
         var gpu = EnsureTarget(source);
         Rlgl.DrawRenderBatchActive();
         if (_readback is not null)
         {
-            _readback.Request(gpu.Target.Id, gpu.Width, gpu.Height, onReady);
+            // Reading now would wait for the source's drawing to finish: software GL reads
+            // synchronously, even into a pixel buffer, and so would any GPU copy of it. The read
+            // waits instead for the start of the next frame, when the frame that drew the source
+            // has been presented and its drawing is done, or for the next drawing into the
+            // source, whichever comes first, so the pixels are still those it holds now.
+            _deferred.Add((source, onReady));
             return;
         }
         // Without pixel buffers: a synchronous read.
@@ -296,10 +425,41 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
         finally { Raylib.MemFree(data); }
     }
 
-    public void FlushReadbacks() => _readback?.Flush();
+    public void FlushReadbacks()
+    {
+        RequestDeferred(null);
+        _readback?.Flush();
+    }
+
+    private readonly List<(RenderTexture Source, ReadbackCallback OnReady)> _deferred = new();
+
+    /// <summary>
+    /// Queues the deferred reads (of <paramref name="only"/>, or all) into pixel buffers, in the
+    /// order they were asked for. A source whose GPU target went away meanwhile has nothing to read.
+    /// </summary>
+    private void RequestDeferred(RenderTexture? only)
+    {
+        if (_readback is null || _deferred.Count == 0) return;
+        for (int i = 0; i < _deferred.Count;)
+        {
+            var (source, onReady) = _deferred[i];
+            if (only is not null && !ReferenceEquals(source, only))
+            {
+                i++;
+                continue;
+            }
+            _deferred.RemoveAt(i);
+            if (source.NativeHandle is GpuRenderTarget { IsDisposed: false } gpu && gpu.Context == ContextId)
+                _readback.Request(gpu.Target.Id, gpu.Width, gpu.Height, onReady);
+        }
+    }
 
     /// <summary>Read-backs requested and not yet delivered.</summary>
-    public int PendingReadbacks => _readback?.PendingCount ?? 0;
+    public int PendingReadbacks => (_readback?.PendingCount ?? 0) + _deferred.Count;
+
+    /// <summary>Main-thread time of the asynchronous read-backs so far, as (reads, queuing, waiting, handing on) in stopwatch ticks.</summary>
+    public (long Reads, long Queue, long Wait, long Deliver) ReadbackTimes =>
+        _readback is { } r ? (r.Times.Requests, r.Times.Request, r.Times.Wait, r.Times.Deliver) : default;
 
     // ---- camera ----------------------------------------------------------------------------
 
@@ -852,11 +1012,14 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
     {
         if (_disposed) return;
         _disposed = true;
+        RequestDeferred(null);
         _readback?.Dispose();
         foreach (var entry in _shaders.Values) entry?.Program.Dispose();
         _shaders.Clear();
         _screen?.Release();
         _scaledScreen?.Release();
+        _scenePicture?.Release();
+        _uiLayer?.Release();
         GpuResource.FreePending(ContextId);
     }
 }
