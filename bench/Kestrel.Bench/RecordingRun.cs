@@ -95,6 +95,15 @@ public static class RecordingRun
         bool ended = false;
         player.EventRaised += (_, e, _) => ended |= e == Kestrel.Platform.Media.VideoPlayerEventType.LoopPointReached;
         player.Open(video.filepath);
+        // Shown over the whole phone screen as the preview shows it, so each new picture is uploaded and drawn.
+        Action<Kestrel.Platform.Desktop.Hosting.PhoneScreenContext> show = ctx =>
+        {
+            if (player.Texture is not { } t) return;
+            var native = ctx.Renderer.GetNativeTexture(t);
+            Raylib_cs.Raylib.DrawTexturePro(native, new Raylib_cs.Rectangle(0, 0, t.Width, -t.Height),
+                new Raylib_cs.Rectangle(0, 0, ctx.Width, ctx.Height), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+        };
+        app.Host.ScreenPainters.Add(show);
         for (int i = 0; i < 300 && player.Texture is null; i++) Frame();
         player.Play();
         var update = Stopwatch.StartNew();
@@ -107,6 +116,7 @@ public static class RecordingRun
         Console.WriteLine($"| playback: frames shown / in the file | {player.FramesShown} / {count} in {playbackSeconds:0.0} s ({player.FramesShown / playbackSeconds:0.0} fps) |");
         Console.WriteLine($"| frame time while playing, median | {Median(costs.ToArray()):0.00} ms (the player's share: {Median(costs.ToArray()) - Median(before):0.00} ms) |");
         Console.WriteLine($"| main thread's processor time per frame while playing, median | {Median(cpu.ToArray()):0.00} ms (+{Median(cpu.ToArray()) - Median(cpuBefore):0.00} ms) |");
+        app.Host.ScreenPainters.Remove(show);
         player.Dispose();
         Directory.Delete(dir, recursive: true);
         return 0;

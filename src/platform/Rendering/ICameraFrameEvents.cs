@@ -21,4 +21,12 @@ public interface ICameraFrameEvents
 
     /// <summary>The cameras' picture of the frame without the UI while it is kept apart; null otherwise (then the screen holds it when <see cref="CamerasDrawn"/> is raised).</summary>
     RenderTexture? ScenePicture => null;
+
+    /// <summary>
+    /// For a capture that renders <paramref name="camera"/> into <paramref name="target"/> with
+    /// <paramref name="cullingMask"/> every frame: true when the frame just drawn did that as its
+    /// screen picture, so the capture need not render again; each call asks the same of the next
+    /// frame. A renderer does it only where the result is the same as two renders.
+    /// </summary>
+    bool TryShareScreenRender(Camera camera, RenderTexture target, int cullingMask) => false;
 }

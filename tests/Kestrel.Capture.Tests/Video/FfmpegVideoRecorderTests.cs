@@ -120,14 +120,15 @@ public sealed class FfmpegVideoRecorderTests : IDisposable
     public async Task Frames_stamped_a_hair_before_their_slot_are_each_kept_once()
     {
         // The engine's real-time clock sums 1/30 s steps, so a frame's time can fall just short of k/30 s.
-        using var recorder = new FfmpegVideoRecorderFactory().Create(Settings(16, 16));
+        using var recorder = (FfmpegVideoRecorder)new FfmpegVideoRecorderFactory().Create(Settings(16, 16));
         double t = 0;
         for (int k = 0; k < 30; k++, t += 1.0 / 30)
         {
             byte level = (byte)(k * 8);
             var frame = Enumerable.Repeat(new Color32(level, level, level, 255), 256).ToArray();
+            // A busy machine may start the encoder late; a full queue would drop frames, which is not what this is about.
+            Assert.True(SpinWait.SpinUntil(() => recorder.Backlog == 0, TimeSpan.FromSeconds(30)), "the encoder took no frames");
             recorder.CommitFrame(frame, (long)Math.Round(t * 1e9) - 1);
-            Thread.Sleep(2);
         }
         string path = await recorder.FinishWriting();
         // Every output frame is the next input frame: the grey steps up by 8 each time.

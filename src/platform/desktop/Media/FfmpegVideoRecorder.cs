@@ -146,6 +146,9 @@ public sealed class FfmpegVideoRecorder : IVideoRecorder
     /// <summary>Frames the encoder will receive so far, repeats included.</summary>
     public long FramesQueued => Interlocked.Read(ref _framesQueued);
 
+    /// <summary>Frames waiting in the queue for the encoder (a full queue drops the frames that find it so).</summary>
+    public int Backlog => _queue.Reader.Count;
+
     /// <summary>Sample frames (one sample per channel) handed to the encoder so far, silence included.</summary>
     public long AudioFramesWritten { get; private set; }
 

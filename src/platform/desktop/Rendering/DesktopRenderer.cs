@@ -150,7 +150,7 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
     {
         if (_scenePictureHolds == 0) return;
         if (--_scenePictureHolds > 0) return;
-        if (_screenPending) ComposeScreen(withUi: false);
+        if (_screenPending && ReferenceEquals(_composeFrom, _scenePicture)) ComposeScreen(withUi: false);
         _scenePicture?.Release();
         _scenePicture = null;
         _uiLayer?.Release();
@@ -217,13 +217,19 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
     {
         _screenPending = false;
         var screen = ScreenTexture;
+        var picture = _composeFrom ?? ScenePictureTarget;
+        _composeFrom = null;
         BeginTarget(screen);
         Rlgl.DisableColorBlend();
+        // A shared render of another size is filtered down (or up) to the screen.
+        var gpu = EnsureTarget(picture);
+        bool resample = picture.Width != screen.Width || picture.Height != screen.Height;
+        if (resample) gpu.ApplySampling(FilterMode.Bilinear, TextureWrapMode.Clamp);
         // Negative source heights: targets' rows are bottom first, Raylib's 2D drawing is top down.
-        var picture = ScenePictureTarget;
         Raylib.DrawTexturePro(GetNativeTexture(picture), new Rectangle(0, 0, picture.Width, -picture.Height),
             new Rectangle(0, 0, screen.Width, screen.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
+        if (resample) gpu.ApplySampling(picture.FilterMode, picture.WrapMode);
         Rlgl.EnableColorBlend();
         if (withUi && _uiLayer is { } ui)
         {
@@ -234,6 +240,77 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
             Rlgl.SetBlendMode(BlendMode.Alpha);
         }
         EndTarget();
+    }
+
+    // ---- one render for the screen and a capture ---------------------------------------------
+
+    private readonly record struct ShareRequest(Camera Camera, RenderTexture Target, int CullingMask);
+
+    private ShareRequest? _shareRequest;
+    private ShareRequest? _shared;
+    private RenderTexture? _composeFrom;
+
+    /// <summary>
+    /// For a capture that renders <paramref name="camera"/> into <paramref name="target"/> with
+    /// <paramref name="cullingMask"/> every frame: true when the frame just drawn already did so,
+    /// as its screen picture (then the capture need not render again). Each call also asks for
+    /// the next frame to do so. The renderer does it only when the result is the same as two
+    /// renders: the camera is the only one drawing to the screen, the target has the screen's
+    /// shape, and nothing in the camera's view lies on a layer that only one of the two masks
+    /// shows. The screen then shows the target, filtered to the screen's size.
+    /// </summary>
+    public bool TryShareScreenRender(Camera camera, RenderTexture target, int cullingMask)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        ArgumentNullException.ThrowIfNull(target);
+        bool done = _shared is { } s && ReferenceEquals(s.Camera, camera) && ReferenceEquals(s.Target, target) && s.CullingMask == cullingMask;
+        _shareRequest = new ShareRequest(camera, target, cullingMask);
+        return done;
+    }
+
+    private bool CanShare(ShareRequest r)
+    {
+        var camera = r.Camera;
+        if (!camera.IsAlive || !camera.IsActiveAndEnabled || camera.targetTexture is not null) return false;
+        if (_renderScale < 1f || KeepsScenePicture) return false;
+        // A target released since the request is not brought back.
+        if (r.Target.NativeHandle is not GpuRenderTarget { IsDisposed: false } gpu || gpu.Context != ContextId) return false;
+        var screen = ScreenTexture;
+        float screenAspect = (float)screen.Width / screen.Height, targetAspect = (float)r.Target.Width / r.Target.Height;
+        if (MathF.Abs(targetAspect / screenAspect - 1f) > 0.005f) return false;
+        foreach (var other in _cameras)
+            if (!ReferenceEquals(other, camera) && other.IsAlive && other.IsActiveAndEnabled && other.targetTexture is null) return false;
+        int differing = camera.cullingMask ^ r.CullingMask;
+        if (differing == 0) return true;
+        Matrix4x4 viewProjection = camera.worldToCameraMatrix * camera.projectionMatrix;
+        Span<Vector4> planes = stackalloc Vector4[6];
+        FrustumPlanes(viewProjection, planes);
+        foreach (var renderer in RenderRegistry.Current.Renderers)
+        {
+            if (!renderer.IsAlive || !renderer.IsActiveAndEnabled) continue;
+            if ((differing & (1 << renderer.Node.Layer)) == 0) continue;
+            if (renderer.sharedMaterials.Length == 0 || renderer.Mesh is not { VertexCount: > 0 }) continue;
+            var bounds = renderer.bounds;
+            if (SphereInFrustum(planes, bounds.Center, bounds.Extents.Length())) return false;
+        }
+        return true;
+    }
+
+    private void RenderShared(ShareRequest r)
+    {
+        var camera = r.Camera;
+        int mask = camera.cullingMask;
+        try
+        {
+            camera.targetTexture = r.Target;
+            camera.cullingMask = r.CullingMask;
+            RenderCamera(camera);
+        }
+        finally
+        {
+            camera.cullingMask = mask;
+            camera.targetTexture = null;
+        }
     }
 
     /// <summary>Before the screen is drawn on or read: a pending scene picture goes on it first.</summary>
@@ -275,12 +352,26 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
         _cameras.Clear();
         _cameras.AddRange(RenderRegistry.Current.Cameras);
         Camera.SortByDepth(_cameras);
+        var share = _shareRequest is { } request && CanShare(request) ? request : (ShareRequest?)null;
+        _shareRequest = null;
+        _shared = null;
         foreach (var camera in _cameras)
         {
             if (!camera.IsAlive || !camera.IsActiveAndEnabled) continue;
-            RenderCamera(camera);
+            if (share is { } s && ReferenceEquals(camera, s.Camera)) RenderShared(s);
+            else RenderCamera(camera);
         }
-        if (KeepsScenePicture) _screenPending = true;
+        if (share is { } done)
+        {
+            _shared = done;
+            _composeFrom = done.Target;
+            _screenPending = true;
+        }
+        else if (KeepsScenePicture)
+        {
+            _composeFrom = ScenePictureTarget;
+            _screenPending = true;
+        }
         else if (!ReferenceEquals(scene, ScreenTexture)) StretchOntoScreen(scene);
         CamerasDrawn?.Invoke();
     }
