@@ -60,11 +60,13 @@ public static class RecordingRun
         cpu.Clear();
         var renderer = app.Host.Renderer;
         var readsBefore = renderer.ReadbackTimes;
+        long allocatedBefore = GC.GetTotalAllocatedBytes();
         media.StartRecording();
         var pump = media.mediaRecorder?.cameraInput;
         var during = Enumerable.Range(0, (int)(seconds * Fps)).Select(_ => Frame()).ToArray();
         var reads = renderer.ReadbackTimes;
         var cpuDuring = cpu.ToArray();
+        double allocatedMb = (GC.GetTotalAllocatedBytes() - allocatedBefore) / 1e6;
         long stepTicks = pump?.StepTicks ?? 0;
         int committed = pump?.FramesCommitted ?? 0;
         var stopped = media.StopRecording();
@@ -86,6 +88,7 @@ public static class RecordingRun
         double PerFrame(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / Math.Max(1, during.Length);
         Console.WriteLine($"| main-thread time per frame (means): render / read into pixel buffers / wait for them / hand on to the encoder | " +
             $"{PerFrame(stepTicks):0.00} / {PerFrame(reads.Queue - readsBefore.Queue):0.00} / {PerFrame(reads.Wait - readsBefore.Wait):0.00} / {PerFrame(reads.Deliver - readsBefore.Deliver):0.00} ms ({committed} frames committed) |");
+        Console.WriteLine($"| managed allocation while recording | {allocatedMb / seconds:0.0} MB/s |");
         Console.WriteLine($"| frames in the file / frames recorded | {count} / {expected} ({100.0 * Math.Max(0, expected - count) / expected:0.0} % missing) |");
         Console.WriteLine($"| distinct frames (mpdecimate) | {distinct} ({100.0 * distinct / Math.Max(1, count):0.0} %) |");
 

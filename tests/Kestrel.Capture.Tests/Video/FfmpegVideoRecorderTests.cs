@@ -139,6 +139,21 @@ public sealed class FfmpegVideoRecorderTests : IDisposable
     }
 
     [FfmpegFact]
+    public async Task A_long_recording_reuses_a_few_frame_buffers()
+    {
+        using var recorder = (FfmpegVideoRecorder)new FfmpegVideoRecorderFactory().Create(Settings(64, 32));
+        var frame = new Color32[64 * 32];
+        for (int k = 0; k < 150; k++)
+        {
+            frame.AsSpan().Fill(new Color32((byte)k, 0, 0, 255));
+            recorder.CommitFrame(frame, k * 1_000_000_000L / 30);
+            if (k % 10 == 0) Thread.Sleep(1);
+        }
+        await recorder.FinishWriting();
+        Assert.InRange(recorder.FrameBuffersMade, 1, FfmpegVideoRecorder.MaxFrameBuffers);
+    }
+
+    [FfmpegFact]
     public void A_recording_never_writes_over_an_existing_file()
     {
         var settings = Settings(16, 10);
