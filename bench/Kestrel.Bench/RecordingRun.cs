@@ -26,6 +26,8 @@ public static class RecordingRun
     {
         double seconds = args.Length > 0 && double.TryParse(args[0], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 20;
         var frames = args.Length > 1 && args[1] == "camera" ? VideoFrameSource.CameraInput : VideoFrameSource.TextureSource;
+        // Optional: a folder for the phone screen before and while recording, and the video.
+        string? shots = args.Length > 2 ? Directory.CreateDirectory(args[2]).FullName : null;
         string dir = Directory.CreateTempSubdirectory("kestrel-recording-run-").FullName;
         using var app = new SimulatorApp(new SimulatorOptions { Audio = false, TargetFps = 0, DataDir = dir });
         app.LoadMainScene(MainScene.Name, _ => MainScene.Assemble(new MainScene.Settings { ImageLibrary = app.PrintLibrary, AutomaticLoad = false }));
@@ -57,6 +59,7 @@ public static class RecordingRun
         cpu.Clear();
         var before = Enumerable.Range(0, (int)(5 * Fps)).Select(_ => Frame()).ToArray();
         var cpuBefore = cpu.ToArray();
+        if (shots is not null) app.Host.SaveScreenshot(Path.Combine(shots, $"{frames}-before.png"));
         cpu.Clear();
         var renderer = app.Host.Renderer;
         var readsBefore = renderer.ReadbackTimes;
@@ -64,6 +67,7 @@ public static class RecordingRun
         media.StartRecording();
         var pump = media.mediaRecorder?.cameraInput;
         var during = Enumerable.Range(0, (int)(seconds * Fps)).Select(_ => Frame()).ToArray();
+        if (shots is not null) app.Host.SaveScreenshot(Path.Combine(shots, $"{frames}-recording.png"));
         var reads = renderer.ReadbackTimes;
         var cpuDuring = cpu.ToArray();
         double allocatedMb = (GC.GetTotalAllocatedBytes() - allocatedBefore) / 1e6;
@@ -78,6 +82,7 @@ public static class RecordingRun
         }
 
         var (count, distinct) = ProbeFrames(video.filepath);
+        if (shots is not null) File.Copy(video.filepath, Path.Combine(shots, $"{frames}.mp4"), overwrite: true);
         int expected = during.Length;
         Console.WriteLine($"| Recording ({frames}, {media.recorder?.Settings.Width} x {media.recorder?.Settings.Height}) | value |");
         Console.WriteLine("|---|---|");
