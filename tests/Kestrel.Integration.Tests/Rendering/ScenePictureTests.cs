@@ -16,6 +16,27 @@ public sealed class ScenePictureTests(DisplayFixture display)
     private const int W = DisplayFixture.ScreenWidth;
     private const int H = DisplayFixture.ScreenHeight;
 
+    /// <summary>The phone view's pixels in the window as last shown (RGBA, top row first).</summary>
+    private static byte[] WindowPhoneView(DesktopHost host)
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"kestrel-window-{Guid.NewGuid():N}.png");
+        try
+        {
+            host.SaveWindowScreenshot(path);
+            var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(path), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            var view = host.PhoneView;
+            int x0 = (int)view.X + 1, y0 = (int)view.Y + 1, w = (int)view.Width - 2, h = (int)view.Height - 2;
+            var bytes = new byte[w * h * 4];
+            for (int y = 0; y < h; y++)
+                Array.Copy(image.Data, ((y0 + y) * image.Width + x0) * 4, bytes, y * w * 4, w * 4);
+            return bytes;
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     [DisplayFact]
     public void A_deferred_read_gives_the_pixels_the_target_held_when_it_was_asked_for() => display.WithStage((host, stage) =>
     {
@@ -58,12 +79,17 @@ public sealed class ScenePictureTests(DisplayFixture display)
         try
         {
             host.RunFrame(1.0 / 30);
+            var plainWindow = WindowPhoneView(host);
             var plain = host.CaptureScreen().Pixels.ToArray();
 
             renderer.HoldScenePicture();
             renderer.CamerasDrawn += Read;
             host.RunFrame(1.0 / 30);
             renderer.CamerasDrawn -= Read;
+            // The window shows the layers as they are, before anything puts them together.
+            var keptWindow = WindowPhoneView(host);
+            for (int i = 0; i < plainWindow.Length; i++)
+                Assert.True(Math.Abs(plainWindow[i] - keptWindow[i]) <= 2, $"window byte {i}: {plainWindow[i]} shown as {keptWindow[i]}");
             var kept = host.CaptureScreen().Pixels.ToArray();
             Assert.Null(picture); // read at the next frame
             host.RunFrame(1.0 / 30);

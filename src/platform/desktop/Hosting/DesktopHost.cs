@@ -284,9 +284,7 @@ public sealed class DesktopHost : EngineHost
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Background);
-        var screen = Renderer.GetNativeTexture(PhoneScreen);
-        // The screen's rows are bottom first; a negative source height shows it upright.
-        Raylib.DrawTexturePro(screen, new Rectangle(0, 0, screen.Width, -screen.Height), PhoneView, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Renderer.DrawScreen(PhoneView);
 
         if (Overlays.Count > 0)
         {

@@ -150,7 +150,7 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
     {
         if (_scenePictureHolds == 0) return;
         if (--_scenePictureHolds > 0) return;
-        if (_screenPending && ReferenceEquals(_composeFrom, _scenePicture)) ComposeScreen(withUi: false);
+        if (_screenPending && ReferenceEquals(_composeFrom, _scenePicture)) ComposeScreen(withUi: _uiLayered);
         _scenePicture?.Release();
         _scenePicture = null;
         _uiLayer?.Release();
@@ -202,14 +202,38 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
         return target;
     }
 
-    /// <summary>Ends what <see cref="BeginScreenUi"/> began; the screen then holds the frame's picture with its UI.</summary>
+    /// <summary>
+    /// Ends what <see cref="BeginScreenUi"/> began. While the scene picture is kept apart, the
+    /// picture and the UI layer stay apart until the screen is shown (<see cref="DrawScreen"/>
+    /// draws both) or the screen is read or drawn on, when they are put together on it.
+    /// </summary>
     public void EndScreenUi()
     {
         EndTarget();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         if (!_uiOpen) return;
         _uiOpen = false;
-        ComposeScreen(withUi: true);
+        _uiLayered = true;
+    }
+
+    // The pending picture has its UI in the UI layer.
+    private bool _uiLayered;
+
+    /// <summary>
+    /// Draws the phone screen into the current target (the window) over <paramref name="dest"/>
+    /// (Raylib's top-down coordinates). A picture kept apart is drawn straight from its layers,
+    /// with no full-size pass to put them together first.
+    /// </summary>
+    public void DrawScreen(Rectangle dest)
+    {
+        if (_screenPending)
+        {
+            // Sampled as the screen itself would be, so the window shows the same.
+            DrawLayers(dest, _uiLayered, ScreenTexture.FilterMode);
+            return;
+        }
+        var screen = GetNativeTexture(ScreenTexture);
+        Raylib.DrawTexturePro(screen, new Rectangle(0, 0, screen.Width, -screen.Height), dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
     }
 
     /// <summary>Puts the pending scene picture (and the UI layer over it) on the screen.</summary>
@@ -217,30 +241,47 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
     {
         _screenPending = false;
         var screen = ScreenTexture;
-        var picture = _composeFrom ?? ScenePictureTarget;
-        _composeFrom = null;
         BeginTarget(screen);
+        DrawLayers(new Rectangle(0, 0, screen.Width, screen.Height), withUi, FilterMode.Bilinear);
+        EndTarget();
+        _composeFrom = null;
+        _uiLayered = false;
+    }
+
+    /// <summary>The pending picture and the UI layer over it, sampled with <paramref name="filter"/> where their size differs from the destination's.</summary>
+    private void DrawLayers(Rectangle dest, bool withUi, FilterMode filter)
+    {
+        var picture = _composeFrom ?? ScenePictureTarget;
+        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        // A shared render of another size is filtered down (or up) to the screen.
         var gpu = EnsureTarget(picture);
-        bool resample = picture.Width != screen.Width || picture.Height != screen.Height;
-        if (resample) gpu.ApplySampling(FilterMode.Bilinear, TextureWrapMode.Clamp);
+        bool resample = picture.Width != (int)dest.Width || picture.Height != (int)dest.Height;
+        if (resample) gpu.ApplySampling(filter, TextureWrapMode.Clamp);
         // Negative source heights: targets' rows are bottom first, Raylib's 2D drawing is top down.
-        Raylib.DrawTexturePro(GetNativeTexture(picture), new Rectangle(0, 0, picture.Width, -picture.Height),
-            new Rectangle(0, 0, screen.Width, screen.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.DrawTexturePro(NativeOf(gpu, picture), new Rectangle(0, 0, picture.Width, -picture.Height), dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
         if (resample) gpu.ApplySampling(picture.FilterMode, picture.WrapMode);
         Rlgl.EnableColorBlend();
         if (withUi && _uiLayer is { } ui)
         {
             Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
-            Raylib.DrawTexturePro(GetNativeTexture(ui), new Rectangle(0, 0, ui.Width, -ui.Height),
-                new Rectangle(0, 0, screen.Width, screen.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            var uiGpu = EnsureTarget(ui);
+            if (ui.Width != (int)dest.Width || ui.Height != (int)dest.Height) uiGpu.ApplySampling(filter, TextureWrapMode.Clamp);
+            Raylib.DrawTexturePro(NativeOf(uiGpu, ui), new Rectangle(0, 0, ui.Width, -ui.Height), dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
             Rlgl.DrawRenderBatchActive();
+            uiGpu.ApplySampling(ui.FilterMode, ui.WrapMode);
             Rlgl.SetBlendMode(BlendMode.Alpha);
         }
-        EndTarget();
     }
+
+    private static Raylib_cs.Texture2D NativeOf(GpuRenderTarget gpu, RenderTexture texture) => new()
+    {
+        Id = gpu.ColorId,
+        Width = texture.Width,
+        Height = texture.Height,
+        Mipmaps = 1,
+        Format = PixelFormat.UncompressedR8G8B8A8,
+    };
 
     // ---- one render for the screen and a capture ---------------------------------------------
 
@@ -316,7 +357,7 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
     /// <summary>Before the screen is drawn on or read: a pending scene picture goes on it first.</summary>
     private void ComposeBefore(Texture texture)
     {
-        if (_screenPending && ReferenceEquals(texture, _screen)) ComposeScreen(withUi: false);
+        if (_screenPending && ReferenceEquals(texture, _screen)) ComposeScreen(withUi: _uiLayered);
     }
 
     /// <summary>Draw calls, triangles and cameras of the last <see cref="RenderFrame"/> or <see cref="Render"/>.</summary>
@@ -333,6 +374,10 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
         GpuResource.FreePending(ContextId);
         RequestDeferred(null);
         _readback?.Poll();
+        // The last frame's layers were shown; nobody asked for them put together.
+        _screenPending = false;
+        _uiLayered = false;
+        _composeFrom = null;
 
         // The screen starts black each frame, whatever the cameras clear.
         BeginTarget(ScreenTexture);
