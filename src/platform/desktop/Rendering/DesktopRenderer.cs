@@ -188,9 +188,9 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
         else
         {
             target = ScreenSized(ref _uiLayer, "UI layer");
+            // The UI draws without depth: only the colour needs clearing.
+            Clear(target, new Color32(0, 0, 0, 0), depth: false);
             BeginTarget(target);
-            Rlgl.ClearColor(0, 0, 0, 0);
-            Rlgl.ClearScreenBuffers();
             _uiOpen = true;
         }
         // Colour blends as usual; alpha adds up the coverage, so the screen stays opaque under
@@ -379,27 +379,21 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
         _uiLayered = false;
         _composeFrom = null;
 
-        // The screen starts black each frame, whatever the cameras clear.
-        BeginTarget(ScreenTexture);
-        Rlgl.ClearColor(0, 0, 0, 255);
-        Rlgl.ClearScreenBuffers();
-        EndTarget();
-
-        var scene = SceneTarget;
-        if (!ReferenceEquals(scene, ScreenTexture))
-        {
-            BeginTarget(scene);
-            Rlgl.ClearColor(0, 0, 0, 255);
-            Rlgl.ClearScreenBuffers();
-            EndTarget();
-        }
-
         _cameras.Clear();
         _cameras.AddRange(RenderRegistry.Current.Cameras);
         Camera.SortByDepth(_cameras);
         var share = _shareRequest is { } request && CanShare(request) ? request : (ShareRequest?)null;
         _shareRequest = null;
         _shared = null;
+
+        // The screen starts black each frame, whatever the cameras clear; a frame shown from its
+        // layers covers it whole when they are put together, so it is not cleared for nothing.
+        var scene = SceneTarget;
+        if (share is null && !KeepsScenePicture)
+            Clear(ScreenTexture, new Color32(0, 0, 0, 255));
+        // The same for a scene target apart from the screen, unless the first camera clears it anyway.
+        if (!ReferenceEquals(scene, ScreenTexture) && share is null && FirstScreenCamera()?.clearFlags != CameraClearFlags.SolidColor)
+            Clear(scene, new Color32(0, 0, 0, 255));
         foreach (var camera in _cameras)
         {
             if (!camera.IsAlive || !camera.IsActiveAndEnabled) continue;
@@ -419,6 +413,24 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
         }
         else if (!ReferenceEquals(scene, ScreenTexture)) StretchOntoScreen(scene);
         CamerasDrawn?.Invoke();
+    }
+
+    private void Clear(RenderTexture target, Color32 color, bool depth = true)
+    {
+        BeginTarget(target);
+        Rlgl.ClearColor(color.r, color.g, color.b, color.a);
+        // rlgl clears colour and depth together; a closed depth mask keeps the depth buffer as it is.
+        if (!depth) Rlgl.DisableDepthMask();
+        Rlgl.ClearScreenBuffers();
+        if (!depth) Rlgl.EnableDepthMask();
+        EndTarget();
+    }
+
+    private Camera? FirstScreenCamera()
+    {
+        foreach (var camera in _cameras)
+            if (camera.IsAlive && camera.IsActiveAndEnabled && camera.targetTexture is null) return camera;
+        return null;
     }
 
     private void StretchOntoScreen(RenderTexture scene)
