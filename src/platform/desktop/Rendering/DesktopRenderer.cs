@@ -188,9 +188,12 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
         else
         {
             target = ScreenSized(ref _uiLayer, "UI layer");
-            // The UI draws without depth: only the colour needs clearing.
-            Clear(target, new Color32(0, 0, 0, 0), depth: false);
             BeginTarget(target);
+            // The UI draws without depth: only the colour needs clearing.
+            Rlgl.ClearColor(0, 0, 0, 0);
+            Rlgl.DisableDepthMask();
+            Rlgl.ClearScreenBuffers();
+            Rlgl.EnableDepthMask();
             _uiOpen = true;
         }
         // Colour blends as usual; alpha adds up the coverage, so the screen stays opaque under
@@ -415,14 +418,11 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
         CamerasDrawn?.Invoke();
     }
 
-    private void Clear(RenderTexture target, Color32 color, bool depth = true)
+    private void Clear(RenderTexture target, Color32 color)
     {
         BeginTarget(target);
         Rlgl.ClearColor(color.r, color.g, color.b, color.a);
-        // rlgl clears colour and depth together; a closed depth mask keeps the depth buffer as it is.
-        if (!depth) Rlgl.DisableDepthMask();
         Rlgl.ClearScreenBuffers();
-        if (!depth) Rlgl.EnableDepthMask();
         EndTarget();
     }
 
