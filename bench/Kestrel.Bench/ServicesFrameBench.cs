@@ -16,9 +16,9 @@ namespace Kestrel.Bench;
 /// What analytics and bundle fetching cost the main thread: the shell's services against the real
 /// server (its own process, as in use, so its collections do not land in the app), real HTTP, the
 /// real analytics client with its queue, 100 data events a second and a bundle fetch.
-/// <see cref="SixtySecondRun"/> steps 60 s of frames and prints the main thread's CPU time per
+/// <see cref="SixtySecondRun"/> runs 60 s of frames at 60 fps in real time and prints the main thread's CPU time per
 /// frame (max, p99, median), with and without the collector's pauses, and the bytes the main
-/// thread allocates; the target is 1 ms in every frame. Run:
+/// thread allocates, and the five costliest frames; the target is 1 ms in every frame. Run:
 /// <c>dotnet run -c Release --project bench/Kestrel.Bench -- --filter '*SixtySecondRun*' --job dry</c>
 /// </summary>
 [MemoryDiagnoser]
@@ -44,16 +44,25 @@ public class ServicesFrameBench
         var options = ServerOptions.Parse(["--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dataDir], out _)!;
         using (new HeadlessHost())
         {
-            var (templates, scenes) = BundleSources.All["showroom"].Build();
+            var (templates, scenes) = BundleSources.All["static_model"].Build();
             Directory.CreateDirectory(Path.Combine(options.ContentDir, "Android"));
-            File.WriteAllBytes(Path.Combine(options.ContentDir, "Android", "static_model.zip"), BundleFormat.Write("showroom", templates, scenes));
+            File.WriteAllBytes(Path.Combine(options.ContentDir, "Android", "static_model.zip"), BundleFormat.Write("static_model", templates, scenes));
         }
-        // The engine's own first frames (its frame loop compiled on first use) are not the services' cost: run them once first.
+        // The engine's own first frames (its frame loop, input and the scene loader compiled on first use) are not the services' cost: run them once first.
         using (var engineOnly = new HeadlessHost(FrameTime))
         {
-            engineOnly.LoadMainScene("Main", _ => new Kestrel.Platform.Node("Empty"));
+            engineOnly.LoadMainScene("Main", _ =>
+            {
+                new Kestrel.Platform.Node("Loader").AddComponent<Kestrel.Shell.ARSceneManager>(m => m.automaticLoad = false);
+                new Kestrel.Platform.Node("Engine user").AddComponent<EngineUser>();
+            });
             engineOnly.StepFrames(120);
         }
+        // What the app starts while its window opens, long before its first frame: the services'
+        // code compiled on a worker, and the desktop analytics service made with the platform services.
+        var warmUp = MainSceneServices.WarmUp();
+        new HttpAnalyticsService(AnalyticsServiceOptions.For(null, Path.Combine(_dir, "warm-up"))).Dispose();
+        Task.WaitAll(warmUp, CodeWarmup.Start(typeof(HttpAnalyticsService)));
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { typeof(ServerApp).Assembly.Location, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dataDir })
             start.ArgumentList.Add(a);
@@ -86,6 +95,40 @@ public class ServicesFrameBench
         Directory.Delete(_dir, recursive: true);
     }
 
+    /// <summary>
+    /// Uses what any scene's components use and the services use too — input, frame tasks with
+    /// timed waits, finding nodes, looking up components, a template with a mesh, a material, a
+    /// collider and a light copied into the scene — so that the engine's first use of them is not
+    /// counted as the services' cost.
+    /// </summary>
+    private sealed class EngineUser : Kestrel.Platform.Component
+    {
+        protected override void Start()
+        {
+            _ = Kestrel.Platform.Engine.Current.Scenes.FindNode("Loader");
+            _ = GetComponent<EngineUser>();
+            StartTask(Waits());
+            var template = Kestrel.Platform.Node.CreateTemplate("Model");
+            var part = new Kestrel.Platform.Node("Part", template);
+            part.AddComponent<Kestrel.Platform.Rendering.MeshFilter>(f => f.mesh = Kestrel.Platform.Rendering.MeshFactory.Box(System.Numerics.Vector3.One));
+            part.AddComponent<Kestrel.Platform.Rendering.MeshRenderer>(r => r.sharedMaterial = new Kestrel.Platform.Rendering.Material(Kestrel.Platform.Rendering.ShaderNames.Lit));
+            part.AddComponent<Kestrel.Platform.Physics.BoxCollider>();
+            template.AddComponent<Kestrel.Platform.Rendering.Light>();
+            Kestrel.Platform.Node.Instantiate(template, Node);
+        }
+
+        protected override void Update() => _ = Kestrel.Platform.Input.Input.GetKeyDown(Kestrel.Platform.Input.KeyCode.Space);
+
+        private static System.Collections.IEnumerator Waits()
+        {
+            while (true)
+            {
+                yield return Kestrel.Platform.Wait.Seconds(0.5f);
+                yield return null;
+            }
+        }
+    }
+
     private sealed class Run
     {
         public HeadlessHost Host = null!;
@@ -116,6 +159,8 @@ public class ServicesFrameBench
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public double SixtySecondRun()
     {
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
         using var host = new HeadlessHost(FrameTime);
         using var web = new HttpWebRequests();
         using var analytics = new HttpAnalyticsService(AnalyticsServiceOptions.For(_base, Path.Combine(_dir, "app-" + Guid.NewGuid().ToString("N")[..6])), host.Engine.MainThread);
@@ -134,7 +179,8 @@ public class ServicesFrameBench
             Relay = new Kestrel.Platform.Node("Relay").AddComponent<DataEventListener>(),
             Types = Enumerable.Range(0, 100).Select(i => new EventDataVar { EventType = "bench" + (i % 20), Attrs = [new StringStringVar { Key = "i", Value = i.ToString(System.Globalization.CultureInfo.InvariantCulture) }] }).ToArray(),
         };
-        if (Environment.GetEnvironmentVariable("KESTREL_BENCH_SETTLE") is { } settle) Thread.Sleep(int.Parse(settle, System.Globalization.CultureInfo.InvariantCulture));
+        var loader = services.Fetcher.GetComponent<LoadDefaultBundle>()!;
+        int shownAt = -1;
         int frames = (int)(60 / FrameTime);
         var cpu = new double[frames];
         var cpuNoGc = new double[frames];
@@ -142,7 +188,7 @@ public class ServicesFrameBench
         var allocated = new long[frames];
         int framesWithGc = 0;
         var watch = new Stopwatch();
-        bool trace = Environment.GetEnvironmentVariable("KESTREL_BENCH_TRACE") is not null;
+        var clock = Stopwatch.StartNew();
         for (int f = 0; f < frames; f++)
         {
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
@@ -150,13 +196,10 @@ public class ServicesFrameBench
             var pause0 = GC.GetTotalPauseDuration();
             watch.Restart();
             double cpu0 = ThreadCpuMilliseconds();
-            if (f == 0) MarkFrame0Start();
-            if (f == 60) MarkFrame60Start();
             Frame(run, f);
-            if (f == 0) MarkFrame0End();
-            if (f == 60) MarkFrame60End();
             double used = ThreadCpuMilliseconds() - cpu0;
             watch.Stop();
+            if (shownAt < 0 && loader._obj is not null) shownAt = f;
             double pause = (GC.GetTotalPauseDuration() - pause0).TotalMilliseconds;
             bool collected = GC.CollectionCount(0) != gcs0;
             if (collected) framesWithGc++;
@@ -164,23 +207,22 @@ public class ServicesFrameBench
             cpuNoGc[f] = collected ? Math.Max(0, used - pause) : used;
             wall[f] = watch.Elapsed.TotalMilliseconds;
             allocated[f] = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-            if (trace && used > 1)
-                Console.WriteLine($"// slow frame {f}: {used:0.000} ms CPU, {wall[f]:0.000} ms wall, GC pause in it {pause:0.000} ms, {allocated[f]} B allocated");
-            // Let the worker threads answer between frames as a 60 fps loop would.
-            if (f % 60 == 0) Thread.Sleep(2);
+            // Frames at the app's pace: the server, the HTTP client and the workers answer in real time, as they do in a run.
+            var due = TimeSpan.FromSeconds((f + 1) * FrameTime) - clock.Elapsed;
+            if (due > TimeSpan.Zero) Thread.Sleep(due);
         }
-        Console.WriteLine($"// default model fetched and shown: {services.Fetcher.IsAlive}; frames {frames}, with a collection {framesWithGc}; analytics batches queued on disk {analytics.QueuedCount}");
+        Console.WriteLine($"// default model fetched and shown in frame {shownAt}; frames {frames}, with a collection {framesWithGc}; analytics batches queued on disk {analytics.QueuedCount}");
         Console.WriteLine("// main-thread CPU per frame, every frame from the first:        " + Figures(cpu));
         Console.WriteLine("// the same without collector pauses:                            " + Figures(cpuNoGc));
         Console.WriteLine("// wall time per frame (includes waiting for a core):            " + Figures(wall));
         Console.WriteLine($"// main-thread bytes allocated per frame: max {allocated.Max()}, median {Median(allocated)}, total {allocated.Sum()}");
+        Log.RemoveSink(log);
+        foreach (var line in log.Lines.Where(l => !l.StartsWith("Beaconer", StringComparison.Ordinal)).Take(12))
+            Console.WriteLine("// log: " + line);
+        foreach (int f in Enumerable.Range(0, frames).OrderByDescending(i => cpu[i]).Take(5))
+            Console.WriteLine($"//   frame {f,4}: {cpu[f]:0.000} ms CPU, {wall[f]:0.000} ms wall, {allocated[f]} B allocated{(cpu[f] != cpuNoGc[f] ? ", with a collection" : "")}");
         return cpu.Max();
     }
-
-    [MethodImpl(MethodImplOptions.NoInlining)] private static void MarkFrame0Start() { }
-    [MethodImpl(MethodImplOptions.NoInlining)] private static void MarkFrame0End() { }
-    [MethodImpl(MethodImplOptions.NoInlining)] private static void MarkFrame60Start() { }
-    [MethodImpl(MethodImplOptions.NoInlining)] private static void MarkFrame60End() { }
 
     private static string Figures(double[] v)
     {

@@ -95,6 +95,8 @@ public static class AppRunner
             Log.Error("kestrel: " + noDisplay);
             return ExitCannotStart;
         }
+        // The services' code compiles on a worker while the window opens.
+        _ = MainSceneServices.WarmUp();
         SystemLanguage? language = options.Language is null ? null : SystemLanguageCodes.TryParse(options.Language, out var parsed) ? parsed : null;
         using var app = new SimulatorApp(new SimulatorOptions
         {
@@ -109,13 +111,16 @@ public static class AppRunner
             RenderScale = options.RenderScale ?? settings.RenderScale,
             AnalyticsEndpoint = settings.AnalyticsEndpoint,
         });
+        StartupTimeline.Mark("simulator");
         Log.Info($"Kestrel: starting the {options.Experience} experience on a simulated phone of {w} x {h} pixels");
         if (language is not null) Log.Info($"Kestrel: the phone's language is {app.Services.SystemInfo.Language}");
         if (!string.IsNullOrEmpty(options.DeepLink)) Log.Info($"Kestrel: opened with the link {app.Services.DeepLinks.LaunchUrl}");
         ExperienceCatalog.Install(app.Engine, options.Experience, options.Gallery ? "gallery" : null);
+        StartupTimeline.Mark("experience");
         app.LoadMainScene(MainScene.Name, _ => MainScene.Assemble(new MainScene.Settings { ImageLibrary = app.PrintLibrary, AutomaticLoad = settings.AutomaticLoad, Services = settings.Services, DeveloperControls = options.Dev }));
         if (options.DrawingFile is not null && !app.LoadDrawing(options.DrawingFile, out var drawingError))
             Console.Error.WriteLine("kestrel: " + drawingError);
+        StartupTimeline.Mark("main scene");
 
         var automation = new DesktopAutomation(app, memory);
         var runner = steps is null ? null : new ScriptRunner(steps, automation);

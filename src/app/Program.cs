@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Kestrel.Platform.StartupTimeline.Begin();
         // Commands the experiences offer (kestrel carve …) come before the app's own options.
         if (args.Length > 0 && ExperienceCatalog.FindCommand(args[0]) is { } command)
             return command.Run(args[1..], Console.Out, Console.Error);

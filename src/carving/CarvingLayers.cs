@@ -11,5 +11,12 @@ public static class CarvingLayers
     /// <summary>Drawn only into the carving mask render: the AR view leaves this layer out.</summary>
     public const int Mask = Layers.OffscreenOnly;
 
-    internal static void Declare() => Layers.Declare(Pumpkin, "Pumpkin");
+    /// <summary>Seen only by the camera that renders the style tiles' pictures.</summary>
+    public const int Studio = 14;
+
+    internal static void Declare()
+    {
+        Layers.Declare(Pumpkin, "Pumpkin");
+        Layers.Declare(Studio, "Tile Studio");
+    }
 }

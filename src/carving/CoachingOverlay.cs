@@ -51,8 +51,10 @@ public sealed class CoachingOverlay : Component
     {
         var flow = AppStateManager.instance;
         var state = flow is { IsAlive: true } ? flow.currentState : AppState.Launch;
-        // The flow restarts the session when a new scan begins; coaching starts over with it.
-        if (state != _lastFlowState && state == AppState.ScanSessionCheck) hadTracking = false;
+        // The flow restarts the session when a new scan begins (Start, or Back from the capture);
+        // coaching starts over with it. Tracking lost while scanning restarts it too, but that the
+        // user hears as the loss it is.
+        if (state != _lastFlowState && state == AppState.ScanSessionCheck && _lastFlowState != AppState.Scan) hadTracking = false;
         _lastFlowState = state;
 
         bool tracking = sessionHandler is not null && sessionHandler.SessionState == SessionTrackingState.Stable;

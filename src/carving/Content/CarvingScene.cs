@@ -102,10 +102,20 @@ public static class CarvingScene
         scan.ScanManager.drawingChanged = parts.Update.carvingManager.DrawingChangedSinceLastCarving;
         var capture = CarvingCaptureScreen.Build(canvas);
         // The tray belongs to the capture screen: it shows and hides with the capture controls.
+        // The photo thumbnail lies under the tray, so the open tray covers it; the open preview lies over the tray.
+        var thumbnailLayer = UIFactory.Stretch(capture.captureUI ?? canvas, "Thumbnail Layer");
         var tray = CustomizationContent.BuildTray(capture.captureUI ?? canvas, parts.Selection);
+        var previewLayer = UIFactory.Stretch(capture.captureUI ?? canvas, "Preview Layer");
         foreach (var marks in tray.Node.Root.GetComponentsInChildren<StyleTileMarks>(includeInactive: true)) marks.customizationsHandler = parts.Customizations;
-        // Thumbnail and preview after the tray, so the open preview covers it.
-        CapturePreviewScreens.Build(capture.captureUI ?? canvas, CarvingPreviewStyle.Style);
+        // Each tile's picture is rendered from the item's model; the studio's node stays active, so it renders at the start.
+        new Node("Tile Studio", root).AddComponent<StyleTileStudio>(s =>
+        {
+            s.customizationsHandler = parts.Customizations;
+            s.body = parts.Body;
+            s.stem = parts.Stem;
+            s.tiles = [.. tray.Node.Root.GetComponentsInChildren<StyleTilePicture>(includeInactive: true)];
+        });
+        CapturePreviewScreens.Build(thumbnailLayer, CarvingPreviewStyle.Style, previewLayer);
         var airAnchorUI = AirAnchorPrompt(canvas);
         var screens = CarvingScreens.BuildAll(canvas);
         // Coaching while the session is not tracking, over the prompts; it waits while the loading cover is up.

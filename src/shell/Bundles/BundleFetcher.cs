@@ -49,7 +49,10 @@ public class BundleFetcher : Component
             yield break;
         }
         Log.Info(" response is: " + answer.Text);
-        var api = APIGResponse.Parse(answer.Text);
+        // The answer is read on a worker, as the bundle is: the JSON reader's first use would cost a frame most of its budget.
+        var reading = Task.Run(() => APIGResponse.Parse(answer.Text));
+        yield return Wait.For(reading);
+        var api = reading.Result;
         if (api is null)
         {
             Log.Error($"BundleFetcher::ERROR: the answer for '{key}' is not JSON with a \"url\"");

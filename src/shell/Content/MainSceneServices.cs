@@ -33,6 +33,15 @@ public static class MainSceneServices
         public KestrelAppBrowsers Browser = null!;
     }
 
+    /// <summary>
+    /// Compiles the services' code (analytics, bundles, links and the events they relay) on a
+    /// worker, so that their first start, first send and first fetch do not compile it in a
+    /// frame. The app starts this as it starts, well before the main scene's first frame; each
+    /// part is compiled once per process.
+    /// </summary>
+    public static Task WarmUp() =>
+        CodeWarmup.Start(typeof(Beaconer), typeof(BundleFetcher), typeof(DeepLinkHandler), typeof(DataEventListener));
+
     public static Assets Assemble(ShellServiceSettings settings, ARSceneManager loader)
     {
         ShellServiceSettings.Current = settings;

@@ -8,7 +8,7 @@ namespace Kestrel.Integration.Tests.App;
 public class CarvingGuidanceTests
 {
     [DisplayFact]
-    public void Coaching_shows_while_the_session_starts_and_a_blank_drawing_asks_for_a_drawing_before_scanning_again()
+    public void Coaching_shows_while_the_session_starts_a_loss_is_named_and_a_blank_drawing_asks_for_a_drawing_before_scanning_again()
     {
         var dir = KestrelProcess.TempDir("guidance");
         var shots = Path.Combine(dir, "shots");
@@ -26,6 +26,10 @@ public class CarvingGuidanceTests
         int coaching = lines.FindIndex(l => l.Contains("Coaching: Move your phone slowly to look around", StringComparison.Ordinal));
         int tracking = lines.FindIndex(coaching + 1, l => l.Contains("Coaching: off", StringComparison.Ordinal));
         Assert.True(coaching >= 0 && tracking > coaching, run.Output);
+        // Tracking lost while scanning (a fast turn) is named as a loss, not as a fresh start.
+        int lost = lines.FindIndex(tracking + 1, l => l.Contains("Coaching: Tracking lost — move slowly, keep the box in view", StringComparison.Ordinal));
+        int restarted = lines.FindIndex(tracking + 1, l => l.Contains("Coaching: Move your phone slowly to look around", StringComparison.Ordinal));
+        Assert.True(lost > tracking && (restarted < 0 || restarted > lost), run.Output);
         // A box prompt never shows while coaching is up.
         string coachingNow = "off";
         foreach (var line in lines)
@@ -41,7 +45,7 @@ public class CarvingGuidanceTests
         Assert.True(blank >= 0 && held > blank && carved > held, run.Output);
         Assert.DoesNotContain(lines, l => l.Contains("::ERROR", StringComparison.Ordinal));
 
-        foreach (var shot in new[] { "coaching.png", "no-drawing.png", "carved.png" })
+        foreach (var shot in new[] { "coaching.png", "tracking-lost.png", "no-drawing.png", "carved.png" })
         {
             var image = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(shots, shot)), ColorComponents.RedGreenBlue);
             Assert.Equal((720, 1560), (image.Width, image.Height));

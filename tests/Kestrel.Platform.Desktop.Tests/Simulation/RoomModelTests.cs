@@ -107,4 +107,21 @@ public class RoomModelTests
     }
 
     private static float[] Luminances(Texture2D t) => t.GetPixels().Select(c => c.Grayscale).ToArray();
+
+    [Fact]
+    public async Task Textures_painted_ahead_on_workers_match_those_painted_on_first_use_and_are_shared_by_material()
+    {
+        var ahead = RoomModel.CreateDefault();
+        await ahead.PrepareTexturesAsync();
+        var shared = ahead.Surfaces.GroupBy(s => s.Material).First(g => g.Count() > 1).ToArray();
+        Assert.All(shared, s => Assert.Same(shared[0].Texture, s.Texture));
+        for (int i = 0; i < ahead.Surfaces.Count; i++)
+        {
+            var prepared = ahead.Surfaces[i];
+            Assert.True(prepared.HasTexture, prepared.Name);
+            var onFirstUse = _room.Surfaces[i].Texture;
+            Assert.Equal(onFirstUse.Name, prepared.Texture.Name);
+            Assert.True(onFirstUse.Pixels.SequenceEqual(prepared.Texture.Pixels), prepared.Name);
+        }
+    }
 }

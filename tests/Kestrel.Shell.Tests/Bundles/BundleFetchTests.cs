@@ -92,6 +92,8 @@ public class BundleFetchTests : IDisposable
         var (fetcher, origin, _) = MainScene("http://api.test/prod/");
         _host.Network.Respond("http://api.test/prod/x", answer);
         fetcher.GetPackage("x");
+        // The answer is read on a worker, as bundles are.
+        Pump(() => _host.LogSink.Errors.Count > 0, 5);
         _host.StepFrames(5);
         Assert.Single(_host.LogSink.Errors);
         Assert.Single(_host.Network.Requests);

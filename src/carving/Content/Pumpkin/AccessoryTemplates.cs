@@ -110,6 +110,8 @@ public static class AccessoryTemplates
         // Spread from the back, swept up and back so they frame the face.
         Part(root, "Right wing", wing, membrane, new Vector3(0.25f, -0.02f, 0.22f), null, new Vector3(0, -35, 12));
         Part(root, "Left wing", wing, membrane, new Vector3(-0.25f, -0.02f, 0.22f), new Vector3(-1, 1, 1), new Vector3(0, 35, -12));
+        // From the front the pumpkin hides them: the tile shows them from behind, spread.
+        root.AddComponent<StyleTileView>(v => { v.yaw = 180f; v.pitch = 14f; });
         return root;
     }
 

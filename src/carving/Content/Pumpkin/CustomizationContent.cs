@@ -61,7 +61,7 @@ public static class CustomizationContent
         for (int t = 0; t < tabs.Length; t++)
         {
             var (type, name, label, styles) = tabs[t];
-            var panel = BuildPanel(panels, $"{name}Panel", selection, styles);
+            var panel = BuildPanel(panels, $"{name}Panel", type, selection, styles);
             panel.Node.AddComponent<StyleTileMarks>(m =>
             {
                 m.customizationType = type;
@@ -128,7 +128,7 @@ public static class CustomizationContent
         });
     }
 
-    private static StyleSelectionPanel BuildPanel(Node panels, string name, CustomizationSelectionUI selection, StyleButtonInfo[] styles)
+    private static StyleSelectionPanel BuildPanel(Node panels, string name, CustomizationType type, CustomizationSelectionUI selection, StyleButtonInfo[] styles)
     {
         var node = UIFactory.Stretch(panels, name);
         var background = UIFactory.Image(node, TrayStyle.Panel, catchesTouches: true);
@@ -153,9 +153,9 @@ public static class CustomizationContent
             g.childAlignment = TextAnchor.UpperCenter;
         });
 
-        StyleButton(content, "None", "None", null, selectionOf: selection, styles[0].Choose);
+        StyleButton(content, "None", "None", null, type, -1, selectionOf: selection, styles[0].Choose);
         for (int i = 1; i < styles.Length; i++)
-            StyleButton(content, $"Style {i - 1}", styles[i].Label, styles[i].Swatch, selection, styles[i].Choose);
+            StyleButton(content, $"Style {i - 1}", styles[i].Label, styles[i].Swatch, type, i - 1, selection, styles[i].Choose);
 
         var scroll = node.AddComponent<ScrollRect>(s =>
         {
@@ -173,7 +173,8 @@ public static class CustomizationContent
         });
     }
 
-    private static void StyleButton(Node content, string name, string label, Color? swatch, CustomizationSelectionUI selectionOf, Action<CustomizationSelectionUI> choose)
+    private static void StyleButton(Node content, string name, string label, Color? swatch, CustomizationType type, int styleIndex,
+        CustomizationSelectionUI selectionOf, Action<CustomizationSelectionUI> choose)
     {
         var node = UIFactory.Rect(content, name, new Vector2(0f, 1f), Vector2.Zero, new Vector2(210, 230), new Vector2(0f, 1f));
         var button = UIFactory.Button(node, TrayStyle.Card, sprite: SpriteFactory.RoundedRect(96, 96, 26));
@@ -186,7 +187,7 @@ public static class CustomizationContent
         var dot = UIFactory.Rect(tick, "Mark", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(18, 18));
         UIFactory.Image(dot, Color.White, SpriteFactory.Disc(32));
         selected.SetActive(false);
-        var icon = UIFactory.Rect(node, "Swatch", new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(130, 130), new Vector2(0.5f, 1f));
+        var icon = UIFactory.Rect(node, "Swatch", new Vector2(0.5f, 1f), new Vector2(0, -18), new Vector2(150, 150), new Vector2(0.5f, 1f));
         if (swatch is { } c)
         {
             // A light rim keeps dark items visible on the dark tray.
@@ -195,6 +196,21 @@ public static class CustomizationContent
             UIFactory.Image(UIFactory.Stretch(icon, "Colour"), c, SpriteFactory.Disc(128));
             var shine = UIFactory.Rect(icon, "Shine", new Vector2(0.35f, 0.68f), Vector2.Zero, new Vector2(34, 34));
             UIFactory.Image(shine, new Color(1f, 1f, 1f, 0.35f), SpriteFactory.Disc(64));
+            // The item's own picture takes the swatch's place once the studio has rendered it.
+            var pictureNode = UIFactory.Rect(node, "Picture", new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(160, 160), new Vector2(0.5f, 1f));
+            // A soft disc in the item's colour, lightened, so dark items stand out from the tray.
+            var glow = UIFactory.Stretch(pictureNode, "Backdrop", 8f);
+            UIFactory.Image(glow, Color.Lerp(c, Color.White, 0.55f) with { a = 0.22f }, SpriteFactory.Disc(128));
+            var picture = UIFactory.Image(UIFactory.Stretch(pictureNode, "Render"), Color.White);
+            picture.preserveAspect = true;
+            pictureNode.SetActive(false);
+            pictureNode.AddComponent<StyleTilePicture>(p =>
+            {
+                p.customizationType = type;
+                p.styleIndex = styleIndex;
+                p.picture = picture;
+                p.swatch = icon;
+            });
         }
         else
         {

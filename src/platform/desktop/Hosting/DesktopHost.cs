@@ -53,6 +53,7 @@ public sealed class DesktopHost : EngineHost
         try
         {
             OpenWindow();
+            StartupTimeline.Mark("window");
         }
         catch
         {
@@ -61,9 +62,12 @@ public sealed class DesktopHost : EngineHost
         }
 
         if (Options.Audio) OpenAudio();
+        StartupTimeline.Mark("audio");
 
         Renderer = new DesktopRenderer();
+        StartupTimeline.Mark("renderer");
         InstallServices();
+        StartupTimeline.Mark("services");
         _renderStep = RenderPhase;
         Engine.AddSystem(FramePhase.Render, _renderStep);
         Engine.AddSystem(FramePhase.Input, ReportFocus);
@@ -121,6 +125,7 @@ public sealed class DesktopHost : EngineHost
         if (!Options.Fonts) return SimpleFontMetrics.Instance;
         Fonts = RaylibFontMetrics.Load();
         if (!Fonts.HasTrueTypeFont) Log.Info("Fonts: DejaVu Sans not found, using the built-in font.");
+        StartupTimeline.Mark("fonts");
         return Fonts;
     }
 
@@ -301,6 +306,7 @@ public sealed class DesktopHost : EngineHost
                 Guarded(() => section.Draw(panel), section.GetType().Name);
         }
         Raylib.EndDrawing();
+        StartupTimeline.FirstFrameShown();
     }
 
     private static void Guarded(Action draw, string what)

@@ -26,9 +26,27 @@ internal sealed unsafe class GpuTexture : GpuResource
     public static GpuTexture Upload(Kestrel.Platform.Rendering.Texture2D texture, int context)
     {
         uint id;
+        int w = texture.Width, h = texture.Height;
+        if (texture.FilterMode == FilterMode.Trilinear)
+        {
+            // The mipmaps go up with the picture, made on the CPU (see MipChain).
+            var chain = MipChain.Build(texture.Pixels, w, h);
+            try
+            {
+                fixed (Color32* p = chain)
+                    id = Rlgl.LoadTexture(p, w, h, PixelFormat.UncompressedR8G8B8A8, MipChain.LevelCount(w, h));
+            }
+            finally
+            {
+                MipChain.Return(chain);
+            }
+            var mipmapped = new GpuTexture(context, id, w, h) { Version = texture.Version, Filter = FilterMode.Trilinear, Wrap = texture.WrapMode };
+            SetSampling(id, FilterMode.Trilinear, texture.WrapMode);
+            return mipmapped;
+        }
         fixed (Color32* p = texture.Pixels)
-            id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-        var gpu = new GpuTexture(context, id, texture.Width, texture.Height) { Version = texture.Version };
+            id = Rlgl.LoadTexture(p, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        var gpu = new GpuTexture(context, id, w, h) { Version = texture.Version };
         gpu.ApplySampling(texture.FilterMode, texture.WrapMode, force: true);
         return gpu;
     }

@@ -23,7 +23,6 @@ public static class ProceduralTextures
     public static void Fill(Texture2D tex, SurfaceMaterial m)
     {
         int w = tex.Width, h = tex.Height;
-        var px = tex.Pixels;
         Func<float, float, Color> shade = m.Pattern switch
         {
             SurfacePattern.WoodPlanks => (u, v) => WoodPlanks(u, v, m),
@@ -39,16 +38,19 @@ public static class ProceduralTextures
             SurfacePattern.Paper => (u, v) => Paper(u, v, m, w, h),
             _ => (_, _) => m.BaseColor,
         };
-        for (int y = 0; y < h; y++)
+        // Every pixel depends on its position alone, so the rows are painted in parallel: the
+        // room's textures are made while the app starts, before its first frame.
+        Parallel.For(0, h, y =>
         {
+            var row = tex.Pixels.Slice(y * w, w);
             float v = (y + 0.5f) / h;
             for (int x = 0; x < w; x++)
             {
                 var c = shade((x + 0.5f) / w, v);
                 c.a = 1f;
-                px[y * w + x] = c;
+                row[x] = c;
             }
-        }
+        });
         tex.Apply();
     }
 

@@ -63,6 +63,17 @@ public sealed class RoomModel
         return room;
     }
 
+    /// <summary>
+    /// Paints every surface's texture on worker threads, one material at a time each; a host
+    /// starts this before it opens its window and waits for it before the room is used.
+    /// Surfaces sharing a material share its texture, named after the first of them.
+    /// </summary>
+    public Task PrepareTexturesAsync()
+    {
+        var firsts = _surfaces.Where(s => !s.HasTexture).GroupBy(s => s.Material).Select(g => g.First()).ToArray();
+        return Task.Run(() => Parallel.ForEach(firsts, s => _ = s.Texture));
+    }
+
     /// <summary>Nearest surface hit by the ray within <paramref name="maxDistance"/>.</summary>
     public bool Raycast(Ray ray, float maxDistance, out RoomHit hit)
     {

@@ -30,6 +30,9 @@ public sealed class SimulatorApp : IDisposable
         if (string.IsNullOrEmpty(sim.PrintImageName)) sim.PrintImageName = PrintImageName;
         sim.CameraPixelWidth = Options.ScreenWidth;
         sim.CameraPixelHeight = Options.ScreenHeight;
+        // The room's textures are painted while the window opens.
+        var room = RoomModel.CreateDefault();
+        var textures = room.PrepareTexturesAsync();
 
         Host = new DesktopHost(new DesktopHostOptions
         {
@@ -52,7 +55,8 @@ public sealed class SimulatorApp : IDisposable
             DeepLinkSocket = Options.DeepLinkSocket,
         });
         Host.Renderer.RenderScale = Options.RenderScale;
-        Device = new SimulatedARDevice(sim);
+        textures.Wait();
+        Device = new SimulatedARDevice(room, new SimulatedPhone(sim), sim);
         ARRuntime.Install(Host.Engine, Device);
 
         Drawing = new DrawingArea(480, 640);

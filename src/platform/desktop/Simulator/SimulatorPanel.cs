@@ -69,7 +69,7 @@ public sealed class SimulatorPanel : ISidePanel
         panel.Take(6);
 
         Heading(panel, "Drawing on the box", title);
-        var r = panel.Take(row);
+        var r = ControlRow(panel, row);
         float half = (r.Width - 8) / 2;
         if (_ui.Button(new Rectangle(r.X, r.Y, half, r.Height), _controls.DrawMode ? "Draw mode: on (Tab)" : "Draw mode (Tab)", _controls.DrawMode))
             _controls.DrawMode = !_controls.DrawMode;
@@ -78,28 +78,28 @@ public sealed class SimulatorPanel : ISidePanel
             _drawing.Clear();
             Say("The drawing area is blank again.", false);
         }
-        r = panel.Take(row);
+        r = ControlRow(panel, row);
         int n = DrawingArea.SampleCount;
         float w = (r.Width - (n - 1) * 6) / n;
         for (int i = 0; i < n; i++)
             if (_ui.Button(new Rectangle(r.X + i * (w + 6), r.Y, w, r.Height), $"Face {i + 1}") && _drawing.TryLoadSample(i, out _))
                 Say($"Sample face \"{DrawingArea.SampleNames[i]}\" drawn on the box.", false);
         Line(panel, "Load a PNG or JPEG: type its path or drop it on the window.", 13f, PanelUi.DimText);
-        r = panel.Take(row);
+        r = ControlRow(panel, row);
         PathField(new Rectangle(r.X, r.Y, r.Width - 78, r.Height));
         if (_ui.Button(new Rectangle(r.X + r.Width - 70, r.Y, 70, r.Height), "Load", enabled: _path.Trim().Length > 0))
             Submit();
         panel.Take(6);
 
         Heading(panel, "Camera", title);
-        r = panel.Take(row);
+        r = ControlRow(panel, row);
         if (_ui.Button(new Rectangle(r.X, r.Y, half, r.Height), _device.Phone.LensCovered ? "Uncover lens (C)" : "Cover lens (C)", _device.Phone.LensCovered))
             _device.Phone.LensCovered = !_device.Phone.LensCovered;
         if (_ui.Button(new Rectangle(r.X + half + 8, r.Y, half, r.Height), "Back to start"))
             _device.Phone.PlaceAt(RoomModel.StartCameraPosition, RoomModel.StartLookTarget);
         if (Microphone is { } mic)
         {
-            r = panel.Take(row);
+            r = ControlRow(panel, row);
             if (_ui.Button(r, $"Microphone: {mic.Describe()}", mic.Source is MicrophoneSource.Tone or MicrophoneSource.File))
             {
                 mic.Source = mic.Source switch
@@ -112,20 +112,34 @@ public sealed class SimulatorPanel : ISidePanel
                 Say($"Microphone: {mic.Describe()}. Videos recorded from now on take this sound.", false);
             }
         }
-        r = panel.Take(row);
+        r = ControlRow(panel, row);
         if (_ui.Button(new Rectangle(r.X, r.Y, half, r.Height), "Debug (F1)", _controls.DebugOverlay)) _controls.DebugOverlay = !_controls.DebugOverlay;
         if (_ui.Button(new Rectangle(r.X + half + 8, r.Y, half, r.Height), "Help (H)", _controls.Help)) _controls.Help = !_controls.Help;
 
         if (_message is not null && Engine.Current.Clock.RealTimeAsDouble < _messageUntil)
         {
             panel.Take(4);
-            foreach (var line in Wrap(_message, panel.Bounds.Width - 2 * panel.Padding, body))
+            foreach (var line in Wrap(_message, Math.Min(panel.Bounds.Width - 2 * panel.Padding, MaxControlWidth), body))
                 Line(panel, line, body, _messageIsError ? PanelUi.Bad : PanelUi.Good);
         }
     }
 
     /// <summary>The microphone the panel's switch changes (the desktop host's); no switch without one.</summary>
     public DesktopMicrophone? Microphone { get; set; }
+
+    /// <summary>
+    /// A row of controls, no wider than <see cref="MaxControlWidth"/>: in a wide window the panel
+    /// runs to the window's edge, and buttons stretched across all of it are hard to read and aim at.
+    /// </summary>
+    private static Rectangle ControlRow(SidePanelContext panel, float height)
+    {
+        var band = panel.Take(height);
+        band.Width = Math.Min(band.Width, MaxControlWidth);
+        return band;
+    }
+
+    /// <summary>Widest a row of the panel's controls (and its message lines) gets, in window pixels.</summary>
+    public const float MaxControlWidth = 560f;
 
     private void Heading(SidePanelContext panel, string text, float size)
     {
