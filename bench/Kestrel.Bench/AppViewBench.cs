@@ -28,6 +28,7 @@ public class AppViewBench
     private PumpkinParts? _pumpkin;
     private Node? _dog;
     private int _frame;
+    private float _yaw;
 
     [GlobalSetup]
     public void Setup()
@@ -88,7 +89,7 @@ public class AppViewBench
             toViewer = -camera.Node.Forward;
         }
         // The carved side is the setup's +x.
-        setup.SetWorldPose(at, MathX.LookRotation(toViewer, MathX.Up) * MathX.Euler(0f, -90f, 0f));
+        setup.SetWorldPose(at, MathX.LookRotation(toViewer, MathX.Up) * MathX.Euler(0f, -90f + _yaw, 0f));
     }
 
     /// <summary>On the floor a metre in front of the phone, facing it.</summary>
@@ -122,25 +123,98 @@ public class AppViewBench
 
     /// <summary>
     /// `views` on the command line: the processor time of a frame of each view (all threads,
-    /// software GL's included) next to its wall time, in one process. On a shared, loaded machine
-    /// the processor time still says how much work a view is when wall times are noise.
+    /// software GL's included) next to its wall time. On a shared, loaded machine the processor
+    /// time still says how much work a view is when wall times are noise. Each view runs in a
+    /// process of its own (`views N View`): the window library cannot open a second window in a
+    /// process once the first one has closed.
     /// </summary>
-    public static void ProcessorTimes(TextWriter output, int frames = 240)
+    public static int ProcessorTimes(TextWriter output, string[] args)
     {
+        int frames = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 240;
+        if (args.Length > 1)
+        {
+            var view = Enum.Parse<View>(args[1], ignoreCase: true);
+            output.WriteLine(Measure(view, frames));
+            return 0;
+        }
+        int failed = 0;
         foreach (var view in Enum.GetValues<View>())
         {
-            var bench = new AppViewBench { Shown = view };
-            bench.Setup();
+            var start = new System.Diagnostics.ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true };
+            // Started as `dotnet Kestrel.Bench.dll` or as the apphost: the assembly goes first only for the former.
+            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(typeof(AppViewBench).Assembly.Location);
+            foreach (var arg in new[] { "views", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), view.ToString() }) start.ArgumentList.Add(arg);
+            using var child = System.Diagnostics.Process.Start(start)!;
+            string result = child.StandardOutput.ReadToEnd();
+            child.WaitForExit();
+            // The window library writes warnings to the same stream; keep the result lines.
+            foreach (var line in result.Split('\n'))
+                if (line.StartsWith(view.ToString(), StringComparison.Ordinal)) output.WriteLine(line);
+            if (child.ExitCode != 0)
+            {
+                output.WriteLine($"{view,-8} failed (exit {child.ExitCode})");
+                failed++;
+            }
+        }
+        return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// `pumpkin-shots DIR`: the carved pumpkin filling the rear view turned to the front, three
+    /// quarters and grazing, and worn in the selfie, saved as PNGs to compare its look before
+    /// and after a change to its shading or layers.
+    /// </summary>
+    public static int PumpkinShots(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var bench = new AppViewBench { Shown = View.Pumpkin };
+        bench.Setup();
+        try
+        {
+            foreach (var (name, yaw) in new[] { ("front", 0f), ("three-quarter", 30f), ("grazing", 55f) })
+            {
+                bench._yaw = yaw;
+                for (int i = 0; i < 3; i++) bench.Frame();
+                bench._app.Host.SaveScreenshot(Path.Combine(folder, $"pumpkin-{name}.png"));
+            }
+        }
+        finally
+        {
+            bench.Cleanup();
+        }
+        return 0;
+    }
+
+    /// <summary>The processor time of the thread the frames run on (on Linux the process's first thread, whose id is the process id).</summary>
+    private static TimeSpan MainThreadTime()
+    {
+        var process = System.Diagnostics.Process.GetCurrentProcess();
+        foreach (System.Diagnostics.ProcessThread thread in process.Threads)
+            if (thread.Id == process.Id) return thread.TotalProcessorTime;
+        return TimeSpan.Zero;
+    }
+
+    private static string Measure(View view, int frames)
+    {
+        var bench = new AppViewBench { Shown = view };
+        bench.Setup();
+        try
+        {
             var process = System.Diagnostics.Process.GetCurrentProcess();
             process.Refresh();
             var cpu = process.TotalProcessorTime;
+            var main = MainThreadTime();
             var wall = System.Diagnostics.Stopwatch.StartNew();
             for (int i = 0; i < frames; i++) bench.Frame();
             wall.Stop();
             process.Refresh();
             double cpuMs = (process.TotalProcessorTime - cpu).TotalMilliseconds / frames;
+            double mainMs = (MainThreadTime() - main).TotalMilliseconds / frames;
             var renderer = bench._app.Host.Renderer;
-            output.WriteLine($"{view,-8} processor {cpuMs,7:F2} ms/frame   wall {wall.Elapsed.TotalMilliseconds / frames,7:F2} ms/frame   {renderer.DrawCalls} draws, {renderer.Triangles} triangles");
+            return $"{view,-8} processor {cpuMs,7:F2} ms/frame   main thread {mainMs,6:F2}   wall {wall.Elapsed.TotalMilliseconds / frames,7:F2} ms/frame   {renderer.DrawCalls} draws, {renderer.Triangles} triangles";
+        }
+        finally
+        {
             bench.Cleanup();
         }
     }

@@ -18,10 +18,11 @@ namespace Kestrel.Bench;
 /// the mask, lightness, contrast and grey, padding to 2400 × 1600), our three filters alone, and
 /// OpenCV's equivalent of the three filters as the peer: the fair one on the picture's 8-bit
 /// pixels with preallocated Mats (threshold, masked SetTo, per-channel LUT, Transform), on all
-/// cores and on one, and the float variant on the same floating-point block as ours.
+/// cores and on one, and the float variant on the same floating-point block as ours. Our mid
+/// colour alone shows what the pass before the threshold costs.
 /// OpenCV has no mean over distinct colours, so its thresholds come from the plain mean.
 /// </summary>
-[MedianColumn]
+[MedianColumn, MemoryDiagnoser]
 public class CarvingFilterBench
 {
     private const int Size = 800;
@@ -121,7 +122,7 @@ public class CarvingFilterBench
     [Benchmark]
     public Texture2D GetProcessedTexture() => _manipulator.GetProcessedTexture(_picture)!;
 
-    /// <summary>Our three filters on the block (the lightness filter makes a new array, so the input stays as it is).</summary>
+    /// <summary>Our three filters on the block (from the lightness step on they write to the manipulator's own result storage, so the input stays as it is).</summary>
     [Benchmark]
     public Color[] OurFilters() => _manipulator.ExtractDrawing(_block);
 
@@ -134,6 +135,10 @@ public class CarvingFilterBench
         try { return _manipulator.ExtractDrawing(_block); }
         finally { PixelParallel.MaxRanges = previous; }
     }
+
+    /// <summary>The mid colour of the block alone: the one pass the filters make before the lightness threshold (on one core).</summary>
+    [Benchmark]
+    public Color MidColor() => Utilities.CalculateImageMidColorValues(_block);
 
     /// <summary>The fair peer: OpenCV on the 8-bit picture, Mats allocated once.</summary>
     [Benchmark(Baseline = true)]

@@ -4,16 +4,14 @@ namespace Kestrel.Bench;
 
 public static class Program
 {
-    /// <summary>Runs the benchmarks picked on the command line (see --help; e.g. --filter '*Frame*'), `views [frames]` (processor time per view) or `recording-run`.</summary>
+    /// <summary>Runs the benchmarks picked on the command line (see --help; e.g. --filter '*Frame*'), `views [frames] [view]` (processor time per view), `pumpkin-shots DIR` or `recording-run`.</summary>
     public static int Main(string[] args)
     {
         // A real-time recording and playback run, not a BenchmarkDotNet job (see RecordingRun).
         if (args.Length > 0 && args[0] == "recording-run") return RecordingRun.Run(args[1..]);
+        if (args is ["pumpkin-shots", var folder]) return AppViewBench.PumpkinShots(folder);
         if (args is ["views", ..])
-        {
-            AppViewBench.ProcessorTimes(Console.Out, args.Length > 1 ? int.Parse(args[1]) : 240);
-            return 0;
-        }
+            return AppViewBench.ProcessorTimes(Console.Out, args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -17,18 +17,7 @@ public sealed class IP_BlackAndWhite : Component
     /// <summary>Works in place and returns the same array.</summary>
     public Color[] ProcessPixels(Color[] colors)
     {
-        PixelParallel.For(colors.Length, (start, end) =>
-        {
-            Span<Color> px = colors.AsSpan(start, end - start);
-            for (int i = 0; i < px.Length; i++)
-            {
-                ref Color c = ref px[i];
-                float grey = (c.r + c.g + c.b) / 3f;
-                c.r = grey;
-                c.g = grey;
-                c.b = grey;
-            }
-        });
+        PixelKernels.ApplyAll(colors, [PixelKernels.Step.GreyStep]);
         return colors;
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kestrel.Platform;
 using Kestrel.Platform.Rendering;
 
@@ -34,26 +33,22 @@ public sealed class IP_Contrast : Component
     /// <summary>Works in place and returns the same array.</summary>
     public Color[] ProcessPixels(Color[] colors)
     {
-        midColor = Utilities.CalculateImageMidColorValues(colors);
-        // Alpha takes a zero mid value and a factor of one, so it passes through unchanged.
-        var mid = new Vector4(midColor.r, midColor.g, midColor.b, 0f);
-        var factor = new Vector4(contrast, contrast, contrast, 1f);
-        PixelParallel.For(colors.Length, (start, end) =>
-        {
-            Span<Vector4> px = System.Runtime.InteropServices.MemoryMarshal.Cast<Color, Vector4>(colors.AsSpan(start, end - start));
-            for (int i = 0; i < px.Length; i++)
-            {
-                Vector4 v = px[i];
-                Vector4 stretched = Vector4.Clamp(mid + (v - mid) * factor, Vector4.Zero, Vector4.One);
-                stretched.W = v.W;
-                px[i] = stretched;
-            }
-        });
-        if (colors.Length > 0)
-        {
-            Color last = colors[^1];
-            (r, g, b) = (last.r, last.g, last.b);
-        }
+        var step = Measure(colors);
+        PixelKernels.ApplyAll(colors, [step]);
+        if (colors.Length > 0) Processed(colors[^1]);
         return colors;
     }
+
+    /// <summary>Takes <see cref="midColor"/> from the block and gives the stretch about it.</summary>
+    internal PixelKernels.Step Measure(Color[] colors)
+    {
+        midColor = Utilities.CalculateImageMidColorValues(colors);
+        return Step();
+    }
+
+    /// <summary>The stretch about the current <see cref="midColor"/>; alpha takes a zero mid value and a factor of one, so it passes through.</summary>
+    internal PixelKernels.Step Step() => PixelKernels.Step.StretchStep(midColor, contrast);
+
+    /// <summary>Keeps the channels of the last pixel processed.</summary>
+    internal void Processed(Color last) => (r, g, b) = (last.r, last.g, last.b);
 }

@@ -25,26 +25,12 @@ public sealed class IP_Lightness : Component
     /// <summary>Returns a new array; the input is left unchanged.</summary>
     public Color[] ProcessPixels(Color[] colors)
     {
-        Color mid = Utilities.CalculateImageMidColorValues(colors);
-        lightness = Value(mid);
-        return CullPixels(colors);
-    }
-
-    private Color[] CullPixels(Color[] colors)
-    {
+        float limit = Measure(colors);
         var result = GC.AllocateUninitializedArray<Color>(colors.Length);
-        float limit = lightness;
-        Color remove = removeColor, drawing = drawingColor;
-        PixelParallel.For(colors.Length, (start, end) =>
-        {
-            ReadOnlySpan<Color> src = colors.AsSpan(start, end - start);
-            Span<Color> dst = result.AsSpan(start, end - start);
-            for (int i = 0; i < src.Length; i++)
-                dst[i] = Value(src[i]) > limit ? remove : drawing;
-        });
+        PixelKernels.ThresholdAll(colors, result, limit, drawingColor, removeColor);
         return result;
     }
 
-    /// <summary>The HSV value: the largest of r, g and b.</summary>
-    private static float Value(Color c) => MathF.Max(c.r, MathF.Max(c.g, c.b));
+    /// <summary>Takes <see cref="lightness"/> from the block: the HSV value of its mid colour.</summary>
+    internal float Measure(Color[] colors) => lightness = PixelKernels.Value(Utilities.CalculateImageMidColorValues(colors));
 }

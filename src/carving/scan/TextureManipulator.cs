@@ -24,6 +24,7 @@ public sealed class TextureManipulator
     private (int, int, int, int, int, int) _lastLayout;
     private int _lastVersion = -1;
     private Color[]? _cutOutBuffer;
+    private Color[]? _filtered;
 
     public TextureManipulator(ITextureSource? maskTextureSource, Node? maskPlane, EditingMode[] editingModes)
     {
@@ -116,13 +117,12 @@ public sealed class TextureManipulator
         return new ColorsRect(colors, new Vector2(w, h));
     }
 
-    /// <summary>Runs the filter stack in order, each on the previous one's output.</summary>
-    public Color[] ExtractDrawing(Color[] colors)
-    {
-        foreach (var mode in processingStack)
-            colors = ManipulationAlgorithm(colors, mode);
-        return colors;
-    }
+    /// <summary>
+    /// Runs the filter stack in order, each on the previous one's output. Steps before the first
+    /// lightness step work in place; from it on the result goes to storage of this manipulator
+    /// that the next call reuses, and the input is left as it was.
+    /// </summary>
+    public Color[] ExtractDrawing(Color[] colors) => FilterChain.Run(processingStack, colors, ref _filtered);
 
     public static Color[] ManipulationAlgorithm(Color[] colors, EditingMode mode)
     {
@@ -140,7 +140,7 @@ public sealed class TextureManipulator
             default:
                 return colors;
         }
-        Log.Error($"TextureManipulator::ERROR: no {mode} filter is alive; the step is skipped");
+        FilterChain.Skipped(mode);
         return colors;
     }
 

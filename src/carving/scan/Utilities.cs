@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -15,59 +16,92 @@ public static class Utilities
     /// alpha 1. An empty array gives opaque black.
     /// </summary>
     /// <remarks>
-    /// Distinct colours are found with one hash table per core, each owning the colours whose
-    /// hash falls in its share, so no tables are merged: each range of pixels sorts its indices
-    /// into the shares in parallel, then each share fills its own table. A pixel equal to its
-    /// left neighbour is skipped, which makes flat areas (and the lightness filter's two-colour
-    /// output) nearly free.
+    /// One pass over the pixels. Opaque colours whose channels are byte levels (every camera
+    /// pixel) are marked in a bitmap of all 2²⁴ such colours, and each new one is counted per
+    /// channel level, so the sums come from 3 × 256 counts and no pass over the bitmap is
+    /// needed. Other colours are sorted by hash into one share per core, and each share then
+    /// fills its own hash table, so no tables are merged. A pixel equal to its left neighbour is
+    /// skipped, which makes flat areas nearly free. A handful of pixels is compared pair by pair.
     /// </remarks>
     public static Color CalculateImageMidColorValues(Color[] inputArray)
     {
         ArgumentNullException.ThrowIfNull(inputArray);
         int n = inputArray.Length;
         if (n == 0) return Color.Black;
+        if (n <= FewColors) return MidColorOf(inputArray);
 
+        // The pixels are scanned on one core: the bitmap is one structure, and splitting it
+        // between cores cost more than it saved at camera sizes. Colours that are not byte
+        // levels are sorted into shares, one hash table per core.
         int parts = PixelParallel.RangeCount(n);
-        // buckets[t * parts + p]: indices of range t's pixels whose colour falls in share p.
-        var buckets = new IndexBucket[parts * parts];
+        // buckets[p]: indices of the pixels whose colour falls in share p.
+        var buckets = new IndexBucket[parts];
         int[] bitmap = Bitmaps.TryTake(out var pooled) ? pooled : new int[BitmapWords];
+        int[] tallies = ArrayPool<int>.Shared.Rent(TallyStride);
         bool cleared = false;
         try
         {
-            var sums = new ChannelSums[parts * 2];
-            Each(parts, t =>
-            {
-                Scatter(inputArray, buckets, bitmap, t, parts);
-                RangeScattered?.Invoke(t);
-            });
-            Each(parts, p =>
-            {
-                sums[p] = SumDistinct(inputArray, buckets, p, parts);
-                sums[parts + p] = SumBitmap(bitmap, p, parts);
-            });
-            cleared = true;
+            bool hashed = Mark(inputArray, buckets, bitmap, tallies.AsSpan(0, TallyStride), parts);
+            RangeScattered?.Invoke(0);
             double r = 0, g = 0, b = 0;
             long count = 0;
-            foreach (var s in sums)
+            if (hashed)
             {
-                r += s.R;
-                g += s.G;
-                b += s.B;
-                count += s.Count;
+                var sums = new ChannelSums[parts];
+                Each(parts, p => sums[p] = SumDistinct(inputArray, buckets[p]));
+                foreach (var s in sums)
+                {
+                    r += s.R;
+                    g += s.G;
+                    b += s.B;
+                    count += s.Count;
+                }
             }
+            var bytes = SumTallies(tallies);
+            ClearMarks(bitmap, tallies);
+            cleared = true;
+            r += bytes.R;
+            g += bytes.G;
+            b += bytes.B;
+            count += bytes.Count;
             return new Color((float)(r / count), (float)(g / count), (float)(b / count), 1f);
         }
         finally
         {
             foreach (var bucket in buckets) bucket?.Dispose();
-            // A run cut short leaves colours marked that the sum pass never cleared; the next
-            // run would count them, so the bitmap is wiped before it goes back.
+            ArrayPool<int>.Shared.Return(tallies);
+            // A run cut short leaves colours marked that were never cleared; the next run would
+            // not count them, so the bitmap is wiped before it goes back.
             if (!cleared) Array.Clear(bitmap);
             Bitmaps.Add(bitmap);
         }
     }
 
-    /// <summary>Called after each range is marked and sorted; lets tests fail a run half-way.</summary>
+    /// <summary>Blocks up to this many pixels are compared pair by pair.</summary>
+    private const int FewColors = 8;
+
+    /// <summary>The mid colour of a handful of colours (as <see cref="CalculateImageMidColorValues"/>), compared pair by pair.</summary>
+    internal static Color MidColorOf(ReadOnlySpan<Color> colors)
+    {
+        if (colors.Length == 0) return Color.Black;
+        ReadOnlySpan<Vector128<uint>> px = MemoryMarshal.Cast<Color, Vector128<uint>>(colors);
+        double r = 0, g = 0, b = 0;
+        long count = 0;
+        for (int i = 0; i < px.Length; i++)
+        {
+            Vector128<uint> key = Key(px[i]);
+            bool seen = false;
+            for (int j = 0; j < i && !seen; j++) seen = Key(px[j]) == key;
+            if (seen) continue;
+            r += colors[i].r;
+            g += colors[i].g;
+            b += colors[i].b;
+            count++;
+        }
+        return new Color((float)(r / count), (float)(g / count), (float)(b / count), 1f);
+    }
+
+    /// <summary>Called once the pixels are marked and sorted; lets tests fail a run half-way.</summary>
     internal static Action<int>? RangeScattered;
 
     private readonly record struct ChannelSums(double R, double G, double B, long Count);
@@ -82,104 +116,137 @@ public static class Utilities
     private static int Share(uint hash, int parts) => (int)((ulong)hash * (uint)parts >> 32);
 
     // One bit per opaque 8-bit colour (r, g, b): the common case of camera pictures, deduplicated
-    // without hashing. The sum pass clears what it reads, so bitmaps go back to the pool empty.
+    // without hashing. New colours are counted in tallies (a count per level of each channel),
+    // and the words set are noted, so the bitmap can be cleared word by word after the run.
     private static readonly ConcurrentBag<int[]> Bitmaps = new();
     private const int BitmapWords = (1 << 24) / 32;
 
-    /// <summary>Sums the colours of the bits set in share p of the bitmap's words, clearing them.</summary>
-    private static ChannelSums SumBitmap(int[] bitmap, int p, int parts)
+    // The tallies: 256 counts for each of r, g and b, the number of words noted (−1 when more
+    // were set than fit, and the bitmap is then cleared whole), then the noted words.
+    private const int LevelCounts = 3 * 256;
+    private const int NotedAt = LevelCounts, NotesAt = LevelCounts + 1, MaxNotes = 1024;
+    private const int TallyStride = NotesAt + MaxNotes;
+
+    /// <summary>
+    /// Goes over the pixels: opaque 8-bit colours are marked in the bitmap, the indices of all
+    /// other pixels are sorted into shares by hash; true when any pixel went to a share. A pixel
+    /// equal to its left neighbour is already accounted for. Whether a colour takes the bitmap
+    /// depends on the colour alone, so every distinct colour is counted once.
+    /// </summary>
+    private static bool Mark(Color[] colors, IndexBucket[] buckets, int[] bitmap, Span<int> tallies, int parts)
     {
-        int start = PixelParallel.Start(BitmapWords, parts, p), end = PixelParallel.Start(BitmapWords, parts, p + 1);
+        tallies[..NotesAt].Clear();
+        int n = colors.Length;
+        bool hashed = false;
+        ref Vector128<float> px = ref Unsafe.As<Color, Vector128<float>>(ref MemoryMarshal.GetArrayDataReference(colors));
+        var marks = new BitmapMarks(bitmap, tallies);
+        Vector128<uint> previous = ~Unsafe.Add(ref px, 0).AsUInt32();
+        for (int i = 0; i < n; i++)
+        {
+            Vector128<float> v = Unsafe.Add(ref px, i);
+            if (v.AsUInt32() == previous) continue;
+            previous = v.AsUInt32();
+            int rgb = ByteColor(v);
+            if (rgb >= 0)
+            {
+                marks.Mark(rgb);
+                continue;
+            }
+            hashed = true;
+            int share = Share(Hash(Key(v.AsUInt32())), parts);
+            (buckets[share] ??= new IndexBucket(n / parts / 8 + 16)).Add(i);
+        }
+        marks.Finish();
+        return hashed;
+    }
+
+    /// <summary>Marks colours in the bitmap, counting each new colour per channel level and noting the words it sets.</summary>
+    private ref struct BitmapMarks(int[] bitmap, Span<int> tallies)
+    {
+        private readonly ref int _words = ref MemoryMarshal.GetArrayDataReference(bitmap);
+        private readonly Span<int> _tallies = tallies;
+        private int _noted;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Mark(int rgb)
+        {
+            int word = rgb >> 5, bit = 1 << (rgb & 31);
+            ref int w = ref Unsafe.Add(ref _words, word);
+            int before = w;
+            if ((before & bit) != 0) return;
+            w = before | bit;
+            ref int levels = ref MemoryMarshal.GetReference(_tallies);
+            Unsafe.Add(ref levels, rgb >> 16)++;
+            Unsafe.Add(ref levels, 256 + (rgb >> 8 & 0xFF))++;
+            Unsafe.Add(ref levels, 512 + (rgb & 0xFF))++;
+            if (before == 0 && _noted >= 0)
+            {
+                if (_noted < MaxNotes) _tallies[NotesAt + _noted++] = word;
+                else _noted = -1;
+            }
+        }
+
+        public readonly void Finish() => _tallies[NotedAt] = _noted;
+    }
+
+    /// <summary>r, g, b as one 24-bit number (r highest) when the colour is opaque and each channel is exactly a byte level (level × 1/255, as the engine converts bytes); else −1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int ByteColor(Vector128<float> v)
+    {
+        Vector128<float> scaled = v * Vector128.Create(255f);
+        Vector128<int> level = Vector128.ConvertToInt32Native(scaled + Vector128.Create(0.5f));
+        Vector128<float> back = Vector128.ConvertToSingle(level) * Vector128.Create(1f / 255f);
+        // Levels 0…255 for r, g, b and exactly 255 for alpha, in one unsigned compare; with the
+        // level converting back to the very float, alpha is then exactly 1.
+        Vector128<uint> inRange = Vector128.LessThanOrEqual((level - Vector128.Create(0, 0, 0, 255)).AsUInt32(), Vector128.Create(255u, 255u, 255u, 0u));
+        uint bits = (Vector128.Equals(back, v).AsUInt32() & inRange).ExtractMostSignificantBits();
+        if (bits != 15) return -1;
+        // Bytes 8, 4 and 0 of the levels are b, g and r.
+        return (int)Vector128.Shuffle(level.AsByte(), Vector128.Create((byte)8, 4, 0, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF)).AsUInt32().ToScalar();
+    }
+
+    /// <summary>The channel sums and count of the colours tallied; a level counts as the float it is (level × 1/255).</summary>
+    private static ChannelSums SumTallies(int[] tallies)
+    {
         double r = 0, g = 0, b = 0;
         long count = 0;
-        for (int w = start; w < end; w++)
+        for (int level = 0; level < 256; level++)
         {
-            uint bits = (uint)bitmap[w];
-            if (bits == 0) continue;
-            bitmap[w] = 0;
-            count += System.Numerics.BitOperations.PopCount(bits);
-            while (bits != 0)
-            {
-                int rgb = w << 5 | System.Numerics.BitOperations.TrailingZeroCount(bits);
-                bits &= bits - 1;
-                // The same floats the pixels hold: level × 1/255, as the engine converts bytes.
-                r += (rgb >> 16) * (1f / 255f);
-                g += (rgb >> 8 & 0xFF) * (1f / 255f);
-                b += (rgb & 0xFF) * (1f / 255f);
-            }
+            double f = level * (1f / 255f);
+            r += (long)tallies[level] * f;
+            g += (long)tallies[256 + level] * f;
+            b += (long)tallies[512 + level] * f;
+            count += tallies[level];
         }
         return new ChannelSums(r, g, b, count);
     }
 
-    /// <summary>
-    /// Marks range t's opaque 8-bit colours in the shared bitmap (summed once all ranges are
-    /// done) and sorts the indices of all other pixels into shares by hash. A
-    /// pixel equal to its left neighbour is already accounted for. Whether a colour takes the
-    /// bitmap depends on the colour alone, so every distinct colour is counted once.
-    /// </summary>
-    private static void Scatter(Color[] colors, IndexBucket[] buckets, int[] bitmap, int t, int parts)
+    /// <summary>Clears the words noted, or the whole bitmap when more were set than could be noted.</summary>
+    private static void ClearMarks(int[] bitmap, int[] tallies)
     {
-        int n = colors.Length;
-        int start = PixelParallel.Start(n, parts, t), end = PixelParallel.Start(n, parts, t + 1);
-        var row = new IndexBucket?[parts];
-        ReadOnlySpan<Vector128<uint>> px = MemoryMarshal.Cast<Color, Vector128<uint>>(colors.AsSpan());
-        Vector128<uint> previous = start > 0 ? Key(px[start - 1]) : ~Key(px[0]);
-        for (int i = start; i < end; i++)
-        {
-            Vector128<uint> key = Key(px[i]);
-            if (key == previous) continue;
-            previous = key;
-            if (OpaqueByteColor(colors[i]) is int rgb and >= 0)
-            {
-                int word = rgb >> 5, bit = 1 << (rgb & 31);
-                // Atomic only for a bit not seen set yet, since other ranges write the same words.
-                if ((bitmap[word] & bit) == 0) Interlocked.Or(ref bitmap[word], bit);
-                continue;
-            }
-            int share = Share(Hash(key), parts);
-            (row[share] ??= buckets[t * parts + share] = new IndexBucket((end - start) / parts / 8 + 16)).Add(i);
-        }
+        int noted = tallies[NotedAt];
+        if (noted < 0) Array.Clear(bitmap);
+        else
+            foreach (int word in tallies.AsSpan(NotesAt, noted)) bitmap[word] = 0;
     }
 
-    /// <summary>r, g, b as one 24-bit number when the colour is opaque and each channel is exactly a byte level; else −1.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int OpaqueByteColor(Color c)
+    private static ChannelSums SumDistinct(Color[] colors, IndexBucket? bucket)
     {
-        if (c.a != 1f) return -1;
-        int r = Level(c.r), g = Level(c.g), b = Level(c.b);
-        return (r | g | b) < 0 ? -1 : r << 16 | g << 8 | b;
-    }
-
-    // The byte level whose engine conversion (level × 1/255) is exactly v; −1 when there is none.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Level(float v)
-    {
-        float scaled = v * 255f;
-        if (!(scaled >= 0f && scaled <= 255f)) return -1;
-        int level = (int)(scaled + 0.5f);
-        return level * (1f / 255f) == v ? level : -1;
-    }
-
-    private static ChannelSums SumDistinct(Color[] colors, IndexBucket[] buckets, int p, int parts)
-    {
+        if (bucket is null) return default;
         ReadOnlySpan<Vector128<uint>> px = MemoryMarshal.Cast<Color, Vector128<uint>>(colors.AsSpan());
         // Start small: most blocks have few distinct colours per share, and the table grows as needed.
         using var table = new DistinctColorTable(256);
         double r = 0, g = 0, b = 0;
         long count = 0;
-        for (int t = 0; t < parts; t++)
+        foreach (int i in bucket.Items)
         {
-            if (buckets[t * parts + p] is not { } bucket) continue;
-            foreach (int i in bucket.Items)
-            {
-                Vector128<uint> key = Key(px[i]);
-                if (!table.Add(key, Hash(key))) continue;
-                Color c = colors[i];
-                r += c.r;
-                g += c.g;
-                b += c.b;
-                count++;
-            }
+            Vector128<uint> key = Key(px[i]);
+            if (!table.Add(key, Hash(key))) continue;
+            Color c = colors[i];
+            r += c.r;
+            g += c.g;
+            b += c.b;
+            count++;
         }
         return new ChannelSums(r, g, b, count);
     }

@@ -21,21 +21,63 @@ public sealed class CarvedLayersTests
 
     private static Mesh? MeshOf(MeshRenderer renderer) => renderer.GetComponent<MeshFilter>()!.mesh;
 
-    [Fact]
-    public void Stroke_bounds_follow_the_block_mapping_and_a_blank_or_transparent_pattern_cuts_nothing()
+    [Theory]
+    // A stroke over the block's left half, bottom quarter, mapped over x −0.3…0 and y −0.15…−0.05 (one texel is 0.006 by 0.01).
+    [InlineData(-0.29f, -0.14f, -0.28f, -0.13f, true)]   // inside
+    [InlineData(-0.5f, -0.5f, -0.299f, -0.149f, true)]   // reaching its corner
+    [InlineData(0.004f, -0.1f, 0.1f, 0f, true)]          // the texel next to it (filtering)
+    [InlineData(0.02f, -0.1f, 0.1f, 0f, false)]          // beyond that, to the right
+    [InlineData(-0.2f, -0.02f, -0.1f, 0.1f, false)]      // above
+    [InlineData(-0.5f, -0.5f, -0.32f, -0.17f, false)]    // off the block's corner
+    [InlineData(-0.2f, -0.5f, -0.1f, -0.17f, false)]     // below
+    [InlineData(-0.2f, -0.5f, -0.1f, -0.155f, true)]     // below, up to the texel next to it
+    public void A_stroke_map_finds_strokes_in_a_rectangle_of_the_front_as_the_shader_maps_them(float x0, float y0, float x1, float y1, bool expected)
     {
         var area = new Vector4(0.3f, 0.2f, 0.05f, 0);
-        // A stroke over the block's left half, bottom quarter.
-        Assert.True(CarveMapping.TryStrokeBounds(Pattern(100, 40, 0, 0, 49, 9), area, out var min, out var max));
-        Assert.Equal(-0.3f - 0.006f, min.X, 3);
-        Assert.Equal(0f + 0.006f, max.X, 3);
-        Assert.Equal(-0.15f - 0.01f, min.Y, 3);
-        Assert.Equal(-0.15f + 0.1f + 0.01f, max.Y, 3);
+        var map = StrokeMap.Of(Pattern(100, 40, 0, 0, 49, 9), area)!;
+        Assert.Equal(expected, map.Any(new Vector2(x0, y0), new Vector2(x1, y1)));
+    }
 
-        Assert.False(CarveMapping.TryStrokeBounds(Pattern(100, 40, -1, -1, -1, -1), area, out _, out _));
+    [Theory]
+    [InlineData(0, 0, 0, 64, true)]
+    [InlineData(0, 0, 0, 63, false)]       // too transparent
+    [InlineData(127, 127, 127, 255, true)]
+    [InlineData(128, 128, 128, 255, false)] // too light
+    [InlineData(0, 0, 255, 255, true)]      // dark blue: luminance 29
+    [InlineData(0, 255, 0, 255, false)]     // green: luminance 149
+    public void A_stroke_is_an_opaque_enough_dark_pixel(byte r, byte g, byte b, byte a, bool stroke) =>
+        Assert.Equal(stroke, CarveMapping.IsStroke(new Color32(r, g, b, a)));
+
+    [Fact]
+    public void A_split_reaches_the_triangles_on_the_front_whose_bounds_meet_a_stroke_within_the_margin()
+    {
+        var area = new Vector4(0.3f, 0.2f, 0.05f, 0);
+        // The stroke covers x −0.3…0, y −0.15…−0.05 (see above).
+        var strokes = StrokeMap.Of(Pattern(100, 40, 0, 0, 49, 9), area)!;
+        Vector3[] vertices =
+        [
+            new(-0.4f, -0.2f, -0.1f), new(0.1f, -0.2f, -0.1f), new(-0.15f, 0.3f, -0.1f),  // over the stroke, no corner on it
+            new(0.2f, 0.1f, -0.1f), new(0.3f, 0.1f, -0.1f), new(0.25f, 0.2f, -0.1f),      // beside it, 0.2 away
+            new(-0.2f, -0.1f, 0.5f), new(-0.1f, -0.1f, 0.5f), new(-0.15f, -0.08f, 0.5f),  // behind it, on the back
+            new(-0.2f, -0.1f, 0.5f), new(-0.1f, -0.1f, 0.5f), new(-0.15f, -0.08f, 0f),    // one corner on the front
+        ];
+        var body = new Mesh { vertices = vertices, normals = vertices, uv = new Vector2[vertices.Length], triangles = Enumerable.Range(0, vertices.Length).ToArray() };
+
+        var (reach, rest) = CarveMapping.Split(body, strokes, 0f, "test");
+        Assert.Equal([vertices[0], vertices[1], vertices[2], vertices[9], vertices[10], vertices[11]], reach.vertices);
+        Assert.Equal(2, rest.TriangleCount);
+        // With a margin past the gap the triangle beside it is reached too.
+        Assert.Equal(3, CarveMapping.Split(body, strokes, 0.25f, "test").Reachable.TriangleCount);
+    }
+
+    [Fact]
+    public void A_blank_or_transparent_pattern_has_no_strokes()
+    {
+        var area = new Vector4(0.3f, 0.2f, 0.05f, 0);
+        Assert.Null(StrokeMap.Of(Pattern(100, 40, -1, -1, -1, -1), area));
         var clear = new Texture2D(300, 80);
         clear.Fill(new Color32(0, 0, 0, 0)); // transparent black is padding, not a stroke
-        Assert.False(CarveMapping.TryStrokeBounds(clear, area, out _, out _));
+        Assert.Null(StrokeMap.Of(clear, area));
     }
 
     [Fact]
@@ -61,10 +103,30 @@ public sealed class CarvedLayersTests
         Assert.InRange(cut.TriangleCount, 1, body.TriangleCount / 10);
         // The reachable part lies on the front (−z), round the stroke on the left of the block.
         Assert.True(cut.Bounds.Max.Z < 0f && cut.Bounds.Center.X < 0f, $"cut part {cut.Bounds.Center} ± {cut.Bounds.Extents}");
-        var wall = MeshOf(layers.innerCut!)!;
-        Assert.True(wall.TriangleCount > cut.TriangleCount, "the wall reaches further than the skin's cut");
+
+        // Under the skin: the coarser body, split the same way; the wall's band round the cut never cuts.
+        var under = layers.innerBody!;
+        Assert.True(under.TriangleCount < body.TriangleCount);
+        var innerRest = MeshOf(drawer.pumpkinInnerMesh!)!;
+        var innerCut = MeshOf(layers.innerCut!)!;
+        Assert.Equal(under.TriangleCount, innerRest.TriangleCount + innerCut.TriangleCount);
+        Assert.True(innerCut.TriangleCount > 0 && innerCut.Bounds.Max.Z < 0f);
+        var band = MeshOf(drawer.pumpkinThicknessMeshes[1])!;
+        Assert.True(band.TriangleCount > innerCut.TriangleCount, "the wall reaches further than the cut");
+        var strokes = StrokeMap.Of(PumpkinStage.Drawing(drawer.PumpkinBaseMesh!) as Texture2D ?? throw new InvalidOperationException(), PumpkinMaterials.CarveArea)!;
+        for (int t = 0; t < band.triangles.Length; t += 3)
+        {
+            var corners = new[] { band.vertices[band.triangles[t]], band.vertices[band.triangles[t + 1]], band.vertices[band.triangles[t + 2]] };
+            var min = new Vector2(corners.Min(c => c.X), corners.Min(c => c.Y));
+            var max = new Vector2(corners.Max(c => c.X), corners.Max(c => c.Y));
+            Assert.False(strokes.Any(min, max), $"the band's triangle {t / 3} has a stroke on it, so it would need to cut");
+        }
         for (int i = 0; i < drawer.pumpkinThicknessMeshes.Count; i++)
-            Assert.Same(CarvedLayers.CarriesWall(i) ? wall : null, MeshOf(drawer.pumpkinThicknessMeshes[i])!.TriangleCount == 0 ? null : MeshOf(drawer.pumpkinThicknessMeshes[i]));
+        {
+            bool carries = CarvedLayers.CarriesWall(i);
+            Assert.Same(carries ? band : null, MeshOf(drawer.pumpkinThicknessMeshes[i])!.TriangleCount == 0 ? null : MeshOf(drawer.pumpkinThicknessMeshes[i]));
+            Assert.Same(carries ? innerCut : null, layers.shellCuts[i] is { } shellCut ? MeshOf(shellCut) : null);
+        }
         Assert.Equal(4, drawer.pumpkinThicknessMeshes.Count(s => MeshOf(s)!.TriangleCount > 0));
 
         // The same texture object carved again with nothing on it: back to uncut.
@@ -75,6 +137,8 @@ public sealed class CarvedLayersTests
         Assert.Same(body, MeshOf(drawer.PumpkinBaseMesh!));
         Assert.Equal(0, MeshOf(layers.skinCut!)!.TriangleCount);
         Assert.Equal(0, MeshOf(drawer.pumpkinInnerMesh!)!.TriangleCount);
+        Assert.Equal(0, MeshOf(layers.innerCut!)!.TriangleCount);
+        Assert.All(layers.shellCuts.OfType<MeshRenderer>(), c => Assert.Equal(0, MeshOf(c)!.TriangleCount));
     }
 
     [Fact]
@@ -95,9 +159,39 @@ public sealed class CarvedLayersTests
         Assert.Equal(0.5f, skinCut.GetFloat("_Cutoff"));
         Assert.False(skin.HasProperty("_Cutoff"));
 
+        // A change to the same material, to the renderer's visibility or layer follows too.
+        skin.SetColor(Material.ColorProperty, Color.Green);
+        drawer.pumpkinThicknessMeshes[1].sharedMaterial!.SetColor(Material.ColorProperty, Color.Blue);
+        drawer.PumpkinBaseMesh!.Enabled = false;
+        drawer.PumpkinBaseMesh.Node.Layer = 3;
+        stage.Host.Step();
+        Assert.Equal(Color.Green, layers.skinCut!.sharedMaterial!.color);
+        Assert.Equal(Color.Blue, layers.shellCuts[1]!.sharedMaterial!.color);
+        Assert.False(layers.skinCut.Enabled);
+        Assert.Equal(3, layers.skinCut.Node.Layer);
+        skinCut = layers.skinCut.sharedMaterial!;
+        drawer.PumpkinBaseMesh.Enabled = true;
+        stage.Host.Step();
+        Assert.True(layers.skinCut.Enabled);
+        Assert.Same(skinCut, layers.skinCut.sharedMaterial); // nothing changed: no new copy
+
         // The inner body culls its outward faces away from the cuts; where a cut reaches, both draw.
         Assert.Equal(1f, drawer.pumpkinInnerMesh!.sharedMaterial!.GetFloat("_Cull"));
         Assert.Equal(0f, layers.innerCut!.sharedMaterial!.GetFloat("_Cull"));
-        Assert.Equal(0.5f, drawer.pumpkinThicknessMeshes[0].sharedMaterial!.GetFloat("_Cutoff"));
+        // A shell cuts only in its reachable part.
+        Assert.False(drawer.pumpkinThicknessMeshes[1].sharedMaterial!.HasProperty("_Cutoff"));
+        Assert.Equal(0.5f, layers.shellCuts[1]!.sharedMaterial!.GetFloat("_Cutoff"));
+        Assert.Equal(drawer.pumpkinThicknessMeshes[1].sharedMaterial!.color, layers.shellCuts[1]!.sharedMaterial!.color);
+
+        // Outer layers draw first whatever their bounds (the depth test then spares the inner
+        // ones' hidden pixels), and every layer stays opaque.
+        int[] queues =
+        [
+            skin.RenderQueue, skinCut.RenderQueue,
+            drawer.pumpkinThicknessMeshes[1].sharedMaterial!.RenderQueue, layers.shellCuts[1]!.sharedMaterial!.RenderQueue,
+            drawer.pumpkinInnerMesh.sharedMaterial!.RenderQueue, layers.innerCut.sharedMaterial!.RenderQueue,
+        ];
+        Assert.True(queues[0] == queues[1] && queues[1] < queues[2] && queues[2] == queues[3] && queues[3] < queues[4] && queues[4] == queues[5], string.Join(", ", queues));
+        Assert.All(queues, q => Assert.InRange(q, Material.GeometryQueue, Material.AlphaTestQueue - 1));
     }
 }

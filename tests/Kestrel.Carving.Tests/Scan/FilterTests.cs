@@ -54,10 +54,13 @@ public sealed class FilterTests : IDisposable
         {
             Utilities.RangeScattered = null;
         }
-        // The reds marked by the failed run must not count in the next one.
+        // The reds marked by the failed run must not be taken as seen by the next one, nor count in it.
+        var reds = Enumerable.Range(0, 40).Select(i => i % 2 == 0 ? C(1, 0, 0, 1) : C(200 / 255f, 0, 0, 1)).ToArray();
+        Near(C((1 + 200 / 255f) / 2, 0, 0, 1), Utilities.CalculateImageMidColorValues(reds));
         var blue = Enumerable.Repeat(C(0, 0, 1, 1), 300_000).ToArray();
         Near(C(0, 0, 1, 1), Utilities.CalculateImageMidColorValues(blue));
         Near(C(0.5f, 0.5f, 0.5f, 1), Utilities.CalculateImageMidColorValues([C(1, 1, 1, 1), C(0, 0, 0, 1)]));
+        Assert.Throws<ArgumentNullException>(() => Utilities.CalculateImageMidColorValues(null!));
     }
 
     [Fact]

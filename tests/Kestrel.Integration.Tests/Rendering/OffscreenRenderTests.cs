@@ -107,6 +107,37 @@ public sealed class OffscreenRenderTests(DisplayFixture display)
     });
 
     [DisplayFact]
+    public void Content_draws_over_the_camera_picture_even_where_the_picture_is_nearer() => display.WithStage((_, stage) =>
+    {
+        var camera = Stage.Camera(stage, clear: Color.Black);
+        // The picture: a wall in front of everything, and a pane of glass over its right half.
+        Stage.Shape(stage, MeshFactory.Quad(3, 3), new Vector3(0, 0, -1.5f), Stage.Unlit(Color.Blue), Layers.Room);
+        var glass = new Material(ShaderNames.UnlitTransparent) { color = new Color(1, 1, 1, 0.5f) };
+        Stage.Shape(stage, MeshFactory.Quad(1.2f, 3), new Vector3(0.6f, 0, -1.6f), glass, Layers.Room);
+        // The content behind it: a red cube, and a green one nearer, half in front of it.
+        Stage.Shape(stage, Stage.Cube(1f), new Vector3(0, 0, 1f), Stage.Unlit(Color.Red));
+        Stage.Shape(stage, Stage.Cube(0.3f), new Vector3(0.25f, 0, 0f), Stage.Unlit(Color.Green));
+        Stage.Shape(stage, MeshFactory.Quad(0.3f, 0.3f), new Vector3(-0.3f, -0.3f, 0.2f), glass);
+        Color32 At(Texture2D shot, Vector3 world)
+        {
+            var p = camera.WorldToScreenPoint(world);
+            return shot.GetPixel32((int)p.X, (int)p.Y);
+        }
+
+        for (int frame = 0; frame < 2; frame++) // the second frame starts from the first one's depth state
+        {
+            var shot = Stage.Capture(camera);
+            Stage.Near(Stage.Red, At(shot, new Vector3(-0.3f, 0.3f, 1f)), 0, "content behind the wall");
+            Stage.Near(Stage.Green, At(shot, new Vector3(0.25f, 0, 0f)), 0, "nearer content over farther content");
+            Stage.Near(Stage.Blue, shot.GetPixel32(3, 60), 0, "the picture where there is no content");
+            // The picture's glass blends over the picture only, never over the content.
+            Stage.Near(new Color32(128, 128, 255, 255), shot.GetPixel32(60, 60), 2, "glass over the wall");
+            Stage.Near(Stage.Red, At(shot, new Vector3(0.4f, -0.35f, 1f)), 0, "content behind the glass");
+            Stage.Near(new Color32(255, 128, 128, 255), At(shot, new Vector3(-0.3f, -0.3f, 0.2f)), 2, "content's glass over content");
+        }
+    });
+
+    [DisplayFact]
     public void Cameras_draw_in_depth_order_with_their_clear_flags() => display.WithStage((host, stage) =>
     {
         var first = Stage.Camera(stage, name: "First");

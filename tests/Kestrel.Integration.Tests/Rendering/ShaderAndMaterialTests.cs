@@ -69,6 +69,15 @@ public sealed class ShaderAndMaterialTests(DisplayFixture display)
         Assert.InRange(Centre(), Level(0.7625f) - 2, Level(0.7625f) + 2);
         lamp.cullingMask = ~(1 << Layers.Default);
         Assert.InRange(Centre(), Level(0.2f) - 2, Level(0.2f) + 2);
+
+        // Two suns, then a sun and the lamp: each count of lights gets its own build of the shader.
+        var second = new Node("Second sun", stage) { LocalEulerAngles = new Vector3(0, -60, 0) }.AddComponent<Light>(l => l.intensity = 0.5f);
+        sun.Enabled = true; // still at 60°: 0.25 each
+        Assert.InRange(Centre(), Level(0.7f) - 2, Level(0.7f) + 2);
+        second.Enabled = false;
+        lamp.cullingMask = ~0;
+        sun.intensity = 0.2f; // 0.1 + 0.5625
+        Assert.InRange(Centre(), Level(0.8625f) - 2, Level(0.8625f) + 2);
         }
         finally
         {
@@ -148,6 +157,12 @@ public sealed class ShaderAndMaterialTests(DisplayFixture display)
             Stage.Near(Stage.Red, Stage.Capture(camera).GetPixel32(32, 32), 0);
             camera.Render();
             Assert.Single(sink.Lines, line => line.Contains("no shader named 'Tests/Missing'"));
+
+            // A source whose include is missing is reported with the include's line; its materials draw nothing.
+            ShaderLibrary.Register("Tests/Broken include", "#ifdef VERTEX\n#include \"Tests/Nowhere\"\n#endif\n" + NamedSource);
+            Stage.Shape(stage, Stage.Cube(), new Vector3(0, 0, -1f), new Material("Tests/Broken include") { color = Color.Green });
+            Stage.Near(Stage.Red, Stage.Capture(camera).GetPixel32(32, 32), 0);
+            Assert.Single(sink.Lines, line => line.Contains("shader 'Tests/Broken include' did not compile: line 2: no shader source named \"Tests/Nowhere\""));
         }
         finally
         {

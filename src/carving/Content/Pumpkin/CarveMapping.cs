@@ -15,6 +15,9 @@ public static class CarveMapping
     /// <summary>Luminance below which an opaque pixel is a stroke.</summary>
     public const int MaxStrokeLuminance = 127;
 
+    /// <summary>Whether a pattern pixel cuts: opaque enough and dark.</summary>
+    public static bool IsStroke(Color32 c) => c.a >= MinStrokeAlpha && (299 * c.r + 587 * c.g + 114 * c.b) / 1000 <= MaxStrokeLuminance;
+
     /// <summary>The pattern's block in texels: origin and size (the padding puts it at (w, ⌊h/2⌋) of 3w × 2h).</summary>
     public static (int X, int Y, int Width, int Height) Block(int textureWidth, int textureHeight)
     {
@@ -27,55 +30,24 @@ public static class CarveMapping
         new((inBlock.X - 0.5f) * 2f * area.X, (inBlock.Y - 0.5f) * 2f * area.Y + area.Z);
 
     /// <summary>
-    /// The object-space rectangle (x, y on the front) that holds every stroke of the pattern, one
-    /// texel wider each way for filtering; false when nothing would be cut.
+    /// Splits a closed body into the triangles a cut can reach and the rest: a triangle on the
+    /// front (a corner at z ≤ 0.02) whose bounds come within <paramref name="margin"/> of a
+    /// stroke is reachable. Each part keeps only the vertices it uses.
     /// </summary>
-    public static bool TryStrokeBounds(Texture2D pattern, Vector4 area, out Vector2 min, out Vector2 max)
-    {
-        min = max = default;
-        var (bx, by, bw, bh) = Block(pattern.Width, pattern.Height);
-        if (bw <= 0 || bh <= 0) return false;
-        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
-        var pixels = pattern.Pixels;
-        for (int y = 0; y < bh; y++)
-        {
-            var row = pixels.Slice((by + y) * pattern.Width + bx, bw);
-            for (int x = 0; x < bw; x++)
-            {
-                var c = row[x];
-                if (c.a < MinStrokeAlpha || (299 * c.r + 587 * c.g + 114 * c.b) / 1000 > MaxStrokeLuminance) continue;
-                if (x < x0) x0 = x;
-                if (x > x1) x1 = x;
-                if (y < y0) y0 = y;
-                if (y > y1) y1 = y;
-            }
-        }
-        if (x1 < 0) return false;
-        min = BlockToObject(new Vector2((x0 - 1f) / bw, (y0 - 1f) / bh), area);
-        max = BlockToObject(new Vector2((x1 + 2f) / bw, (y1 + 2f) / bh), area);
-        return true;
-    }
-
-    /// <summary>
-    /// Splits a closed body into the triangles a cut in the rectangle (on the front, z ≤ 0) can
-    /// reach and the rest; a triangle with any corner in the rectangle counts as reachable. Each
-    /// part keeps only the vertices it uses.
-    /// </summary>
-    public static (Mesh Reachable, Mesh Others) Split(Mesh body, Vector2 min, Vector2 max, string name)
+    public static (Mesh Reachable, Mesh Others) Split(Mesh body, StrokeMap strokes, float margin, string name)
     {
         var vertices = body.vertices;
         var triangles = body.triangles;
-        var inside = new bool[vertices.Length];
-        for (int i = 0; i < vertices.Length; i++)
-        {
-            var v = vertices[i];
-            inside[i] = v.Z <= 0.02f && v.X >= min.X && v.X <= max.X && v.Y >= min.Y && v.Y <= max.Y;
-        }
         var reachable = new List<int>();
         var rest = new List<int>();
+        var reach = new Vector2(margin);
         for (int t = 0; t + 2 < triangles.Length; t += 3)
         {
-            var list = inside[triangles[t]] || inside[triangles[t + 1]] || inside[triangles[t + 2]] ? reachable : rest;
+            Vector3 a = vertices[triangles[t]], b = vertices[triangles[t + 1]], c = vertices[triangles[t + 2]];
+            bool front = a.Z <= 0.02f || b.Z <= 0.02f || c.Z <= 0.02f;
+            var min = new Vector2(MathF.Min(a.X, MathF.Min(b.X, c.X)), MathF.Min(a.Y, MathF.Min(b.Y, c.Y)));
+            var max = new Vector2(MathF.Max(a.X, MathF.Max(b.X, c.X)), MathF.Max(a.Y, MathF.Max(b.Y, c.Y)));
+            var list = front && strokes.Any(min - reach, max + reach) ? reachable : rest;
             list.Add(triangles[t]);
             list.Add(triangles[t + 1]);
             list.Add(triangles[t + 2]);

@@ -99,7 +99,12 @@ public static class PumpkinContent
             d.customizationsHandler = handler;
         });
 
-        model.AddComponent<CarvedLayers>(c => c.drawer = drawer);
+        model.AddComponent<CarvedLayers>(c =>
+        {
+            c.drawer = drawer;
+            // Under the skin, half the divisions each way are finer than the wall's spacing shows.
+            c.innerBody = PumpkinMeshes.Body(segments: 48, rings: 20);
+        });
 
         var update = controller.AddComponent<PumpkinUpdate>(u =>
         {

@@ -9,6 +9,9 @@ public static class PumpkinMaterials
     /// <summary>The carved-pumpkin shader (Content/Shaders/Pumpkin.glsl, registered by <see cref="CarvingAssets"/>).</summary>
     public const string PumpkinShader = "Carving/Pumpkin";
 
+    /// <summary>Its variants for the skin, the wall shells and the inner body, each without what its layer never shows.</summary>
+    public const string SkinShader = "Carving/PumpkinSkin", WallShader = "Carving/PumpkinWall", InnerShader = "Carving/PumpkinInner";
+
     /// <summary>
     /// Where the drawing area lands on the front, in body units: half width, half height, centre
     /// height. About 70 % of the body's width and half its height, so the face drawn in it spans
@@ -16,9 +19,17 @@ public static class PumpkinMaterials
     /// </summary>
     public static readonly Vector4 CarveArea = new(0.36f, 0.2f, 0.02f, 0f);
 
+    /// <summary>
+    /// Draw order of the layers, outermost first, whatever their bounds: the skin is drawn
+    /// before the wall shells and the inner body, so the depth test rejects their pixels behind
+    /// it before they are shaded. (Nearest bounds points alone put a shell that only covers the
+    /// front ahead of the skin.)
+    /// </summary>
+    public const int SkinQueue = Material.GeometryQueue, WallQueue = Material.GeometryQueue + 10, InnerQueue = Material.GeometryQueue + 20;
+
     public static Material Exterior(ExteriorLook look)
     {
-        var m = Carved($"Exterior {look.Name}", look.Skin);
+        var m = Carved($"Exterior {look.Name}", look.Skin, SkinShader);
         m.SetFloat("_Speckle", look.Speckle);
         m.SetFloat("_Glossiness", look.Gloss);
         return m;
@@ -26,11 +37,10 @@ public static class PumpkinMaterials
 
     public static Material Thickness(ThicknessLook look)
     {
-        var m = Carved($"Thickness {look.Name}", look.Flesh);
+        var m = Carved($"Thickness {look.Name}", look.Flesh, WallShader);
+        m.RenderQueue = WallQueue;
         m.SetColor("_EmissionColor", look.Glow);
         m.SetFloat("_Flicker", 0.6f);
-        // The wall shells only exist where a cut can show them, so they always draw cutting.
-        m.SetFloat("_Cutoff", 0.5f);
         return m;
     }
 
@@ -40,7 +50,8 @@ public static class PumpkinMaterials
     /// </summary>
     public static Material Inner(string name, Color glow)
     {
-        var m = Carved($"Inner {name}", glow * 0.8f);
+        var m = Carved($"Inner {name}", glow * 0.8f, InnerShader);
+        m.RenderQueue = InnerQueue;
         m.SetColor("_InteriorColor", glow);
         m.SetColor("_EmissionColor", glow * 0.4f);
         m.SetFloat("_Flicker", 1f);
@@ -61,9 +72,9 @@ public static class PumpkinMaterials
     /// <summary>A glowing surface, unaffected by the room's light.</summary>
     public static Material Glow(string name, Color colour) => new(ShaderNames.Unlit) { Name = name, color = colour };
 
-    private static Material Carved(string name, Color colour)
+    private static Material Carved(string name, Color colour, string shader)
     {
-        var m = new Material(PumpkinShader) { Name = name, color = colour };
+        var m = new Material(shader) { Name = name, color = colour };
         m.SetFloat("_Carve", 1f);
         m.SetVector("_CarveArea", CarveArea);
         return m;

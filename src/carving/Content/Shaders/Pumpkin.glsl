@@ -1,5 +1,5 @@
 // Carved pumpkin surface. Every carved layer of the pumpkin (the outer skin, the stack of
-// wall shells and the inner body) draws with this shader. The drawing "_illustrationTex" is
+// wall shells and the inner body) draws with this shader or a variant of it. The drawing "_illustrationTex" is
 // projected along the pumpkin's local z onto its front (local −z) side; black strokes are cut
 // away, so looking through a cut shows the shells' rims (the wall of the cut) and, behind
 // them, the inside of the inner body glowing. White, or no drawing, cuts nothing.
@@ -9,6 +9,12 @@
 // stretched over "_CarveArea" on the front (half width, half height and centre height in
 // object units; 0 = defaults), so the face fills the front as a jack-o'-lantern's does.
 //
+// Software GL runs both sides of a branch for every pixel, so the layers use variants made
+// by defining, before including this source: OUTSIDE_ONLY (no inside: the skin and the wall
+// shells, which cull their inward faces) and PLAIN_FLESH (no mottling or highlight: the
+// shells and the inner body). "Carving/PumpkinSkin", "Carving/PumpkinWall" and
+// "Carving/PumpkinInner" are those variants.
+//
 // Only the ALPHA_TEST variant (a material with "_Cutoff" > 0) cuts: discarding costs software
 // GL its early depth test, so the carved layers draw the part of the pumpkin a cut can reach
 // with that variant and the rest without it.
@@ -17,25 +23,33 @@
 // 0 flips it vertically for textures stored top row first.
 //
 // Properties: "_Color" × "_MainTex" × vertex colour, lit like Standard ("_Glossiness",
-// "_EmissionColor"); "_Carve" (1 cuts the drawing into this surface); "_InteriorColor": the
-// glow of inward-facing surfaces (the inner body draws its inside: "_Cull" 1 or 0);
-// "_Flicker" (0…1, candle-like flicker of that glow); "_Speckle" (skin mottling).
+// "_EmissionColor") but with the diffuse light worked out per vertex: the body is finely
+// divided and smooth, so that looks the same and spares software GL most of the per-pixel
+// work where the pumpkin fills the screen; the highlight stays per pixel. "_Carve" (1 cuts
+// the drawing into this surface); "_InteriorColor": the glow of inward-facing surfaces (the
+// inner body draws its inside: "_Cull" 1 or 0); "_Flicker" (0…1, candle-like flicker of that
+// glow and of the emission); "_Speckle" (skin mottling).
 #ifdef VERTEX
-layout(location = 0) in vec3 vertexPosition;
-layout(location = 1) in vec2 vertexTexCoord;
-layout(location = 2) in vec3 vertexNormal;
-layout(location = 3) in vec4 vertexColor;
-
-uniform mat4 _ObjectToWorld;
-uniform mat4 _NormalMatrix;
-uniform mat4 _ViewProjection;
+#include "Include/Vertex"
+#include "Include/Lighting"
 uniform vec4 _MainTex_ST;
 
 out vec3 worldPosition;
 out vec3 worldNormal;
 out vec3 objectPosition;
 out vec2 texCoord;
-out vec4 vertColor;
+out vec4 shade; // vertex colour, its rgb lit by the ambient and diffuse light
+flat out float flickerScale; // the same everywhere: worked out once a vertex, not once a pixel
+
+uniform float _Flicker;
+uniform float _Time;
+
+float flicker()
+{
+    float f = 0.55 * sin(_Time * 11.0) + 0.3 * sin(_Time * 23.7 + 1.3) + 0.15 * sin(_Time * 5.1 + 0.4);
+    return 1.0 + 0.12 * _Flicker * f;
+}
+
 
 void main()
 {
@@ -44,7 +58,13 @@ void main()
     worldNormal = mat3(_NormalMatrix) * vertexNormal;
     objectPosition = vertexPosition;
     texCoord = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
-    vertColor = vertexColor;
+    vec3 n = normalize(worldNormal);
+    vec3 diffuse = _AmbientLight;
+    vec3 noHighlight = vec3(0.0);
+    addDirectionalLights(n, vec3(0.0), 0.0, diffuse, noHighlight);
+    addPointLights(worldPosition, n, vec3(0.0), 0.0, diffuse, noHighlight);
+    shade = vec4(vertexColor.rgb * diffuse, vertexColor.a);
+    flickerScale = flicker();
     gl_Position = _ViewProjection * world;
 }
 #endif
@@ -54,7 +74,8 @@ in vec3 worldPosition;
 in vec3 worldNormal;
 in vec3 objectPosition;
 in vec2 texCoord;
-in vec4 vertColor;
+in vec4 shade;
+flat in float flickerScale;
 
 uniform sampler2D _MainTex;
 uniform sampler2D _illustrationTex;
@@ -64,19 +85,9 @@ uniform vec4 _EmissionColor;
 uniform vec4 _InteriorColor;
 uniform vec4 _CarveArea;
 uniform float _Carve;
-uniform float _Flicker;
 uniform float _Speckle;
 uniform float _Glossiness;
-uniform float _Time;
-
-uniform vec3 _AmbientLight;
-uniform vec3 _WorldSpaceCameraPos;
-uniform int _DirectionalLightCount;
-uniform vec3 _DirectionalLightDirection[2];
-uniform vec3 _DirectionalLightColor[2];
-uniform int _PointLightCount;
-uniform vec4 _PointLightPosition[4];
-uniform vec3 _PointLightColor[4];
+#include "Include/Lighting"
 
 out vec4 fragColor;
 
@@ -115,52 +126,13 @@ float noise(vec3 x)
                mix(mix(hash(i + vec3(0, 0, 1)), hash(i + vec3(1, 0, 1)), f.x), mix(hash(i + vec3(0, 1, 1)), hash(i + vec3(1, 1, 1)), f.x), f.y), f.z);
 }
 
-float highlight(vec3 n, vec3 toLight, vec3 toEye)
-{
-    if (_Glossiness <= 0.0) return 0.0;
-    vec3 h = normalize(toLight + toEye);
-    return pow(max(dot(n, h), 0.0), exp2(1.0 + 10.0 * _Glossiness)) * _Glossiness;
-}
-
-vec3 lit(vec3 albedo, vec3 n)
-{
-    vec3 toEye = normalize(_WorldSpaceCameraPos - worldPosition);
-    vec3 diffuse = _AmbientLight;
-    vec3 specular = vec3(0.0);
-    for (int i = 0; i < _DirectionalLightCount; i++)
-    {
-        vec3 toLight = -normalize(_DirectionalLightDirection[i]);
-        float d = max(dot(n, toLight), 0.0);
-        diffuse += _DirectionalLightColor[i] * d;
-        if (d > 0.0) specular += _DirectionalLightColor[i] * highlight(n, toLight, toEye);
-    }
-    for (int i = 0; i < _PointLightCount; i++)
-    {
-        vec3 offset = _PointLightPosition[i].xyz - worldPosition;
-        float dist = length(offset);
-        float range = max(_PointLightPosition[i].w, 1e-4);
-        float fade = clamp(1.0 - (dist * dist) / (range * range), 0.0, 1.0);
-        fade *= fade;
-        vec3 toLight = offset / max(dist, 1e-4);
-        float d = max(dot(n, toLight), 0.0);
-        diffuse += _PointLightColor[i] * d * fade;
-        if (d > 0.0) specular += _PointLightColor[i] * highlight(n, toLight, toEye) * fade;
-    }
-    return albedo * diffuse + specular;
-}
-
-float flicker()
-{
-    float f = 0.55 * sin(_Time * 11.0) + 0.3 * sin(_Time * 23.7 + 1.3) + 0.15 * sin(_Time * 5.1 + 0.4);
-    return 1.0 + 0.12 * _Flicker * f;
-}
-
 void main()
 {
 #ifdef ALPHA_TEST
     if (_Carve > 0.5 && drawingAt(objectPosition) < 0.5) discard;
 #endif
 
+#ifndef OUTSIDE_ONLY
     // The engine's fronts are clockwise on screen, which OpenGL calls back faces.
     bool outward = !gl_FrontFacing;
     if (!outward)
@@ -169,20 +141,32 @@ void main()
         // where the light sits and towards the back wall facing the viewer.
         float low = clamp(0.55 - objectPosition.y * 1.2, 0.0, 1.0);
         float back = clamp(0.5 + objectPosition.z * 1.4, 0.0, 1.0);
-        vec3 glow = _InteriorColor.rgb * (0.75 + 0.35 * low + 0.35 * back) * flicker();
+        vec3 glow = _InteriorColor.rgb * (0.75 + 0.35 * low + 0.35 * back) * flickerScale;
         // Hot light bleaches towards white where it is strongest.
         glow += vec3(max(max(glow.r, glow.g), glow.b) - 1.0) * 0.25;
         fragColor = vec4(glow, 1.0);
         return;
     }
+#endif
 
-    vec4 albedo = texture(_MainTex, texCoord) * _Color * vertColor;
+    vec4 albedo = texture(_MainTex, texCoord) * _Color;
+    vec3 specular = vec3(0.0);
+#ifndef PLAIN_FLESH
     if (_Speckle > 0.0)
     {
         float n = noise(objectPosition * 38.0) * 0.6 + noise(objectPosition * 90.0) * 0.4;
         albedo.rgb *= 1.0 - _Speckle * (n - 0.5);
     }
-    vec3 colour = lit(albedo.rgb, normalize(worldNormal)) + _EmissionColor.rgb * flicker();
-    fragColor = vec4(colour, albedo.a);
+    if (_Glossiness > 0.0)
+    {
+        vec3 n = normalize(worldNormal);
+        vec3 toEye = normalize(_WorldSpaceCameraPos - worldPosition);
+        vec3 noDiffuse = vec3(0.0);
+        addDirectionalLights(n, toEye, _Glossiness, noDiffuse, specular);
+        addPointLights(worldPosition, n, toEye, _Glossiness, noDiffuse, specular);
+    }
+#endif
+    vec3 colour = albedo.rgb * shade.rgb + specular + _EmissionColor.rgb * flickerScale;
+    fragColor = vec4(colour, albedo.a * shade.a);
 }
 #endif

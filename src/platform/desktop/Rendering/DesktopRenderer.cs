@@ -32,7 +32,7 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
 
     private static int _lastContext;
 
-    private readonly Dictionary<string, ShaderEntry?> _shaders = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string Name, ShaderVariant Variant), ShaderEntry?> _shaders = new();
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
@@ -46,6 +46,7 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
     private int _libraryVersion;
     private RenderTexture? _screen;
     private readonly GlReadback? _readback;
+    private readonly GlDepthRange? _depthRange;
     private bool _disposed;
 
     public DesktopRenderer()
@@ -56,6 +57,7 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
         WhiteTextureId = Rlgl.GetTextureIdDefault();
         _libraryVersion = ShaderLibrary.Version;
         _readback = GlReadback.TryCreate();
+        _depthRange = GlDepthRange.TryCreate();
     }
 
     /// <summary>Identifies this renderer's GL context; GPU copies made for another context are made again.</summary>
@@ -81,10 +83,12 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
     }
 
     /// <summary>
-    /// Layers that stand for the camera picture (the simulated room and user): a camera draws
-    /// them first and then clears depth, so AR content is drawn over the picture as a phone
-    /// draws it over its camera feed, never hidden inside the room's or the user's geometry
-    /// (a mask worn on the head shows its own inside instead of the face).
+    /// Layers that stand for the camera picture (the simulated room and user): AR content is
+    /// drawn over the picture as a phone draws it over its camera feed, never hidden inside the
+    /// room's or the user's geometry (a mask worn on the head shows its own inside instead of
+    /// the face). The content draws first in the near half of the depth range and the picture
+    /// behind it in the far half, so the picture is not shaded where the content covers it;
+    /// without a depth range the picture draws first and depth is cleared after it.
     /// </summary>
     public int BackdropLayers { get; set; } = (1 << Layers.Room) | (1 << Layers.User);
 
@@ -639,28 +643,51 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
             Rlgl.SetBlendMode(BlendMode.CustomSeparate);
 
             var frame = new CameraFrame(viewProjection, eye, camera.Node.Forward);
-            if (_backdropOpaque.Count + _backdropTransparent.Count > 0)
+            bool backdrop = _backdropOpaque.Count + _backdropTransparent.Count > 0;
+            bool content = _opaque.Count + _transparent.Count > 0;
+            if (backdrop && content && _depthRange is not null)
             {
+                // AR content first, in the near half of the depth buffer, then the camera
+                // picture in the far half: the picture never hides the content, and its pixels
+                // behind the content fail the depth test before they are shaded.
+                _depthRange.Set(0.0, 0.5);
                 Rlgl.DisableColorBlend();
+                DrawList(_opaque, frame);
+                _depthRange.Set(0.5, 1.0);
                 DrawList(_backdropOpaque, frame);
                 Rlgl.EnableColorBlend();
                 Rlgl.DisableDepthMask();
                 DrawList(_backdropTransparent, frame);
-                if (_opaque.Count + _transparent.Count > 0)
-                {
-                    Rlgl.DrawRenderBatchActive();
-                    Rlgl.ColorMask(false, false, false, false);
-                    Rlgl.EnableDepthMask();
-                    Rlgl.ClearScreenBuffers();
-                    Rlgl.ColorMask(true, true, true, true);
-                }
-                Rlgl.EnableDepthMask();
+                _depthRange.Set(0.0, 0.5);
+                DrawList(_transparent, frame);
+                _depthRange.Set(0.0, 1.0);
             }
-            Rlgl.DisableColorBlend();
-            DrawList(_opaque, frame);
-            Rlgl.EnableColorBlend();
-            Rlgl.DisableDepthMask();
-            DrawList(_transparent, frame);
+            else
+            {
+                if (backdrop)
+                {
+                    Rlgl.DisableColorBlend();
+                    DrawList(_backdropOpaque, frame);
+                    Rlgl.EnableColorBlend();
+                    Rlgl.DisableDepthMask();
+                    DrawList(_backdropTransparent, frame);
+                    if (content)
+                    {
+                        // Without a depth range: the picture first, then depth cleared for the content.
+                        Rlgl.DrawRenderBatchActive();
+                        Rlgl.ColorMask(false, false, false, false);
+                        Rlgl.EnableDepthMask();
+                        Rlgl.ClearScreenBuffers();
+                        Rlgl.ColorMask(true, true, true, true);
+                    }
+                    Rlgl.EnableDepthMask();
+                }
+                Rlgl.DisableColorBlend();
+                DrawList(_opaque, frame);
+                Rlgl.EnableColorBlend();
+                Rlgl.DisableDepthMask();
+                DrawList(_transparent, frame);
+            }
             CamerasRendered++;
         }
         finally
@@ -748,15 +775,21 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
             if (!SphereInFrustum(planes, bounds.Center, bounds.Extents.Length())) continue;
 
             var gpuMesh = EnsureMesh(mesh);
-            int lightBits = 0;
+            int lightBits = 0, directional = 0, point = 0;
             for (int i = 0; i < _frameLights.Count; i++)
-                if ((_frameLights[i].cullingMask & (1 << node.Layer)) != 0) lightBits |= 1 << i;
+            {
+                if ((_frameLights[i].cullingMask & (1 << node.Layer)) == 0) continue;
+                lightBits |= 1 << i;
+                if (_frameLights[i].type == LightType.Directional) directional++;
+                else point++;
+            }
+            var variant = new ShaderVariant(false, directional, point);
             var objectToWorld = node.LocalToWorld;
             float distanceSquared = SortDistanceSquared(eye, bounds);
             foreach (var material in materials)
             {
                 if (material is null) continue;
-                var shader = ResolveShader(material.ShaderName, UsesAlphaTest(material));
+                var shader = ResolveShader(material.ShaderName, variant with { AlphaTest = UsesAlphaTest(material) });
                 if (shader is null) continue;
                 bool transparent = material.IsTransparent || shader.AlwaysTransparent;
                 var item = new DrawItem
@@ -1099,7 +1132,7 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
         material.RenderQueue == Material.AlphaTestQueue ||
         (material.Floats.TryGetValue("_Cutoff", out float cutoff) && cutoff > 0f);
 
-    private ShaderEntry? ResolveShader(string name, bool alphaTest)
+    private ShaderEntry? ResolveShader(string name, ShaderVariant variant)
     {
         if (_libraryVersion != ShaderLibrary.Version)
         {
@@ -1111,7 +1144,7 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
             }
             _libraryVersion = ShaderLibrary.Version;
         }
-        string key = alphaTest ? name + "#ALPHA_TEST" : name;
+        var key = (name, variant);
         if (_shaders.TryGetValue(key, out var entry)) return entry;
 
         (string file, bool transparent) = name switch
@@ -1127,18 +1160,17 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
         {
             if (_reportedMissing.Add(name))
                 Log.Error($"Renderer::ERROR: no shader named '{name}'; its materials draw with {ShaderNames.Unlit}.");
-            entry = name == ShaderNames.Unlit ? null : ResolveShader(ShaderNames.Unlit, alphaTest);
+            entry = name == ShaderNames.Unlit ? null : ResolveShader(ShaderNames.Unlit, variant);
         }
         else
         {
-            var program = ShaderProgram.Compile(name, source, alphaTest ? AlphaTestDefines : []);
+            var program = ShaderProgram.Compile(name, source, variant.Defines);
             entry = program is null ? null : new ShaderEntry(program, transparent, fromLibrary);
         }
         _shaders[key] = entry;
         return entry;
     }
 
-    private static readonly string[] AlphaTestDefines = ["ALPHA_TEST"];
 
     private static string? BuiltInSource(string name)
     {

@@ -24,11 +24,21 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public uint Id { get; private set; }
 
     /// <summary>
-    /// Builds the program with extra <c>#define</c>s; null (after an error line in the log) when
-    /// it does not compile or link.
+    /// Builds the program with extra <c>#define</c>s, its <c>#include</c>s pasted in from the
+    /// <see cref="ShaderLibrary"/>; null (after an error line in the log) when an include is
+    /// missing or the program does not compile or link.
     /// </summary>
     public static ShaderProgram? Compile(string name, string source, IReadOnlyList<string> defines)
     {
+        try
+        {
+            source = ShaderLibrary.Expand(source);
+        }
+        catch (ShaderIncludeException e)
+        {
+            Log.Error($"Renderer::ERROR: shader '{name}' did not compile: {e.Message}.");
+            return null;
+        }
         string vs = Stage(source, "VERTEX", defines);
         string fs = Stage(source, "FRAGMENT", defines);
         byte[] vsBytes = Encoding.UTF8.GetBytes(vs + "\0");
@@ -58,7 +68,8 @@ internal sealed unsafe class ShaderProgram : IDisposable
             body = string.Join('\n', lines.Skip(1));
         }
         var header = new StringBuilder().Append(version).Append('\n').Append("#define ").Append(stage).Append(" 1\n");
-        foreach (var define in defines) header.Append("#define ").Append(define).Append(" 1\n");
+        // "NAME" defines NAME as 1; "NAME VALUE" gives it the value.
+        foreach (var define in defines) header.Append("#define ").Append(define).Append(define.Contains(' ') ? "\n" : " 1\n");
         return header.Append("#line 1\n").Append(body).ToString();
     }
 
