@@ -41,6 +41,8 @@ public sealed class MediaRecorder
     private Task? _finishing;
     private CameraTextureSource? _heldSource;
     private bool _maskSwitched;
+    /// <summary>The last video's thumbnail; the next video's replaces its pixels (a capture lasts until the next one).</summary>
+    private Texture2D? _thumbnail;
 
     /// <param name="frames">Where the frames come from.</param>
     /// <param name="mask">The culling mask while recording (camera input only).</param>
@@ -200,9 +202,10 @@ public sealed class MediaRecorder
         Texture2D? thumbnail = null;
         try
         {
-            // The source's texture is overwritten by every capture; the thumbnail keeps its own copy.
+            // The source's texture is overwritten by every capture, photos too; the thumbnail keeps
+            // its own copy, one texture reused from video to video rather than a new one each time.
             if (currentCameraViewTextureSource?.TryGetTexture() is { } shot)
-                thumbnail = new Texture2D(shot.Width, shot.Height, shot.Pixels) { Name = "video thumbnail" };
+                thumbnail = Thumbnail(shot);
         }
         catch (Exception e)
         {
@@ -222,6 +225,15 @@ public sealed class MediaRecorder
         finishing.Dispose();
         thumbnail ??= new Texture2D(Math.Max(1, finishing.Settings.Width), Math.Max(1, finishing.Settings.Height)) { Name = "video thumbnail" };
         callback(new CaptureData(tempVideoFilePath, thumbnail, finishing));
+    }
+
+    private Texture2D Thumbnail(Texture2D shot)
+    {
+        if (_thumbnail is not { } t || t.Width != shot.Width || t.Height != shot.Height)
+            return _thumbnail = new Texture2D(shot.Width, shot.Height, shot.Pixels) { Name = "video thumbnail" };
+        t.SetPixels32(shot.Pixels);
+        t.Apply();
+        return t;
     }
 
     private void EndInputs()

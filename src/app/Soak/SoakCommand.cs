@@ -16,12 +16,13 @@ namespace Kestrel.App.Soak;
 public static partial class SoakCommand
 {
     public const string Usage = """
-        Usage: kestrel soak [carving|dogs] [--cycles N | --minutes M] [--out DIR] [--sample-seconds S] [--no-memory-check]
+        Usage: kestrel soak [carving|dogs|rear] [--cycles N | --minutes M] [--out DIR] [--sample-seconds S] [--no-memory-check]
 
         Runs the app on N cycles of an experience, or keeps cycling for M minutes, and checks it. A carving
         cycle: scan, a photo and a video in the rear view, on the face and in mid-air, unload and load
         again. A dogs cycle: choose a dog on the box, place it on the floor, a photo and a video of it and
-        in the selfie view, rescan the box. Checks:
+        in the selfie view, rescan the box. A rear cycle: a minute of the carving's rear capture, a photo
+        every 10 s and a 5 s video (the scan to get there comes first). Checks:
           - resident memory, threads and open files sampled every S seconds (default 10);
           - every photo and video it saved decodes without an error;
           - no ffmpeg it started is still running after it ends;
@@ -32,6 +33,9 @@ public static partial class SoakCommand
         """;
 
     public const double MemoryLimitMegabytes = 500, MemoryBand = 0.10, WarmUpSeconds = 60;
+
+    /// <summary>What the app prints, with exit code 3, when the soak's SIGTERM ends its script.</summary>
+    private const string StoppedLine = "kestrel: the script was cut short: SIGTERM was received";
 
     private sealed class Options
     {
@@ -165,7 +169,7 @@ public static partial class SoakCommand
                 ? $"soak: {n} cycles of the {options.Experience} experience; data in {dataDir}"
                 : $"soak: the {options.Experience} experience for {options.Minutes} minutes; data in {dataDir}");
 
-            var start = AppStart([options.Experience, "--dev", "--script", scriptFile, "--data-dir", dataDir]);
+            var start = AppStart([SoakScript.AppExperience(options.Experience), "--dev", "--script", scriptFile, "--data-dir", dataDir]);
             using var appOut = new StreamWriter(Path.Combine(outDir, "app-output.log"), append: false, Encoding.UTF8) { AutoFlush = true };
             using var appErr = new StreamWriter(Path.Combine(outDir, "app-errors.log"), append: false, Encoding.UTF8) { AutoFlush = true };
             using var app = new Process { StartInfo = start };
@@ -219,7 +223,8 @@ public static partial class SoakCommand
             var leftovers = LeftoverEncoders(dataDir);
 
             var checks = new List<Check>();
-            bool expectedEnd = options.Minutes is null ? exit == 0 : _stoppedAtCycle >= 0 && exit is 0 or 143;
+            // Stopped by the soak (SIGTERM at a cycle's end): the app closes down and reports its script cut short.
+            bool expectedEnd = options.Minutes is null ? exit == 0 : _stoppedAtCycle >= 0 && exit is 0 or AppRunner.ExitScriptFailed or 143;
             checks.Add(new Check("the app ended as it should", !timedOut && expectedEnd,
                 timedOut ? $"no end within {limit.TotalMinutes} minutes; killed"
                 : options.Minutes is null ? $"exit code {exit} after {seconds:0} s" : $"stopped after cycle {_stoppedAtCycle}, exit code {exit}, after {seconds:0} s"));
@@ -252,8 +257,10 @@ public static partial class SoakCommand
             lock (_gate)
             {
                 file.WriteLine(line);
+                // The soak's own stop at a cycle's end leaves the script unfinished, and the app says so.
+                bool ourStop = _stoppedAtCycle >= 0 && line.StartsWith(StoppedLine, StringComparison.Ordinal);
                 if (line.Contains("::ERROR", StringComparison.Ordinal) || line.Contains("Unhandled exception", StringComparison.Ordinal)
-                    || (isError && line.StartsWith("kestrel:", StringComparison.Ordinal)))
+                    || (isError && line.StartsWith("kestrel:", StringComparison.Ordinal) && !ourStop))
                     _errorLines.Add(line);
                 if (!line.StartsWith("Script: step ", StringComparison.Ordinal)) return;
                 // The cycle's closing screenshot: complete, and nothing is recorded until the next capture.

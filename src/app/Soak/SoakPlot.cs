@@ -50,7 +50,9 @@ public static class SoakPlot
             int Py(double v) => y1 - (int)((y1 - y0) * v / max);
             if (p == 0 && memoryLimitMegabytes is { } limit)
             {
-                canvas.Text(x1 - 16 * 4 * Scale, Py(limit) - 20, "LIMIT " + Format(limit) + " MB", Limit);
+                // The label goes on the side of the line the curve's end is not on, so they never overlap.
+                bool curveAbove = samples.Count > 0 && value(samples[^1]) >= limit;
+                canvas.Text(x1 - 16 * 4 * Scale, curveAbove ? Py(limit) + 8 : Py(limit) - 20, "LIMIT " + Format(limit) + " MB", Limit);
                 for (int x = x0; x < x1; x += 12) canvas.Line(x, Py(limit), Math.Min(x1, x + 6), Py(limit), Limit, 2);
             }
             for (int i = 1; i < samples.Count; i++)

@@ -19,8 +19,19 @@ public static class SoakScript
     /// <summary>Photos and videos each cycle makes: one of each in the rear view, the selfie and mid-air.</summary>
     public const int PhotosPerCycle = 3, VideosPerCycle = 3;
 
-    /// <summary>The experiences a soak can cycle through.</summary>
-    public static readonly IReadOnlyList<string> Experiences = ["carving", "dogs"];
+    /// <summary>
+    /// What a soak can cycle through: the two experiences, and "rear", the carving experience
+    /// held in its rear capture: each cycle is a minute with a photo every 10 s and one 5 s video.
+    /// </summary>
+    public static readonly IReadOnlyList<string> Experiences = ["carving", "dogs", Rear];
+
+    public const string Rear = "rear";
+
+    /// <summary>The seconds between photos in the rear capture cycle, and the length of its video.</summary>
+    public const double RearPhotoSeconds = 10, RearVideoSeconds = 5;
+
+    /// <summary>The experience the app runs for a soak of this kind.</summary>
+    public static string AppExperience(string soak) => soak == Rear ? "carving" : soak;
 
     /// <summary>
     /// The screenshot each cycle ends with; its step's log line ("Script: step N (screenshot
@@ -35,6 +46,7 @@ public static class SoakScript
         for (int c = 0; c < cycles; c++)
         {
             if (experience == "dogs") DogCycle(steps, c);
+            else if (experience == Rear) RearCycle(steps, c);
             else Cycle(steps, c);
             string shot = CycleEndMarker + (c + 1) + ".png";
             steps.Add(new JsonObject { ["do"] = "screenshot", ["file"] = screenshotDir is null ? shot : Path.Combine(screenshotDir, shot) });
@@ -89,8 +101,41 @@ public static class SoakScript
     }
 
     /// <summary>Photos and videos a cycle of the experience makes.</summary>
-    public static (int Photos, int Videos) MediaPerCycle(string experience) =>
-        experience == "dogs" ? (2, 2) : (PhotosPerCycle, VideosPerCycle);
+    public static (int Photos, int Videos) MediaPerCycle(string experience) => experience switch
+    {
+        "dogs" => (2, 2),
+        Rear => (6, 1),
+        _ => (PhotosPerCycle, VideosPerCycle),
+    };
+
+    /// <summary>
+    /// One minute in the rear capture: a photo, a 5 s video right after it, then a photo every
+    /// 10 s. The first cycle scans its way there; the pumpkin then stays where it rose.
+    /// </summary>
+    private static void RearCycle(JsonArray s, int cycle)
+    {
+        // A moment at the start of the cycle: the soak stops the app at a cycle's end, and that
+        // stop must land here, not on a capture.
+        const double atStart = 0.5;
+        if (cycle == 0) ToRearCapture(s, 0);
+        else s.Add(Wait(atStart));
+        // The photo's own frame and the wait for its gallery line are part of the 10 s.
+        const double afterPhoto = RearPhotoSeconds - 0.2;
+        s.Add(TapNode("Capture Button"));
+        s.Add(WaitLog(PhotoSaved, 20));
+        s.Add(Wait(1.3));
+        s.Add(new JsonObject { ["do"] = "holdNode", ["name"] = "Capture Button", ["seconds"] = RearVideoSeconds });
+        s.Add(WaitLog(VideoSaved, 60));
+        s.Add(Wait(Math.Max(0.5, RearPhotoSeconds - 1.3 - RearVideoSeconds - 0.2)));
+        for (int photo = 1; photo < 6; photo++)
+        {
+            s.Add(TapNode("Capture Button"));
+            s.Add(WaitLog(PhotoSaved, 20));
+            if (photo < 5) s.Add(Wait(afterPhoto));
+        }
+        // The cycle's end screenshot follows; the next photo is a cycle away.
+        s.Add(Wait(afterPhoto - atStart - 0.3));
+    }
 
     private static void Cycle(JsonArray s, int cycle)
     {

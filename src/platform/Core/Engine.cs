@@ -162,6 +162,8 @@ public sealed class Engine
                 Call(c, static x => x.InvokeStart(), "Start");
             }
         }
+        // The batch must not keep the last started components (and whatever they hold) alive.
+        _startBatch.Clear();
     }
 
     private void RunUpdates(List<Component?> list, Action<Component> call)

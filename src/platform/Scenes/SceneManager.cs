@@ -132,7 +132,11 @@ public sealed class SceneManager
         Assemble(scene, _registry[op.SceneName]);
         Activate(scene);
         Log.Info($"SceneManager: loaded scene '{scene.Name}'");
+        Loaded?.Invoke(scene);
     }
+
+    /// <summary>Raised when a scene's load has completed (assembled and activated).</summary>
+    public event Action<Scene>? Loaded;
 
     private void CompleteUnload(SceneOperation op)
     {
@@ -142,7 +146,11 @@ public sealed class SceneManager
         _loaded.Remove(scene);
         if (ActiveScene == scene) ActiveScene = _loaded.FirstOrDefault();
         Log.Info($"SceneManager: unloaded scene '{scene.Name}'");
+        Unloaded?.Invoke(scene);
     }
+
+    /// <summary>Raised when a scene's unload has completed (its nodes torn down); hosts use it to reclaim memory.</summary>
+    public event Action<Scene>? Unloaded;
 
     private void TearDown(Scene scene)
     {

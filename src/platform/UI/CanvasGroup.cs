@@ -22,9 +22,11 @@ public sealed class CanvasGroup : Component
         for (var n = node; n is not null; n = n.Parent)
         {
             bool stop = false;
-            foreach (var c in n.Components)
+            // Indexed: this runs for every selectable every frame, and an interface enumerator is garbage.
+            var comps = n.Components;
+            for (int i = 0; i < comps.Count; i++)
             {
-                if (c is not CanvasGroup g || !g.IsActiveAndEnabled) continue;
+                if (comps[i] is not CanvasGroup g || !g.IsActiveAndEnabled) continue;
                 a *= Math.Clamp(g.alpha, 0f, 1f);
                 interact &= g.interactable;
                 blocks &= g.blocksRaycasts;

@@ -3,24 +3,59 @@ namespace Kestrel.Platform.UI;
 /// <summary>Walks the active canvases in drawing order: layout first, then the graphics with their inherited state.</summary>
 internal static class CanvasTraversal
 {
+    /// <summary>Lists kept for <see cref="RootCanvases"/>, so the walks that run every frame make no garbage.</summary>
+    [ThreadStatic] private static Stack<List<Canvas>>? _spareLists;
+
     /// <summary>Root canvases in drawing order: camera canvases (by camera depth), then overlays; each by sorting order.</summary>
-    public static List<Canvas> RootCanvases()
+    private static void FillRootCanvases(List<Canvas> list)
     {
-        var list = new List<Canvas>();
-        foreach (var c in LiveSet<Canvas>.Current.Items)
-            if (c.IsAlive && c.IsActiveAndEnabled && c.isRootCanvas) list.Add(c);
-        // OrderBy is stable: equal keys keep the order in which the canvases came alive.
-        return list
-            .OrderBy(c => c.EffectiveCamera is null ? 1 : 0)
-            .ThenBy(c => c.EffectiveCamera?.depth ?? 0f)
-            .ThenBy(c => c.sortingOrder)
-            .ToList();
+        var live = LiveSet<Canvas>.Current.Items;
+        for (int i = 0; i < live.Count; i++)
+            if (live[i] is { IsAlive: true, IsActiveAndEnabled: true, isRootCanvas: true } c) list.Add(c);
+        // Insertion sort is stable: equal keys keep the order in which the canvases came alive.
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int j = i - 1;
+            for (; j >= 0 && DrawsAfter(list[j], c); j--) list[j + 1] = list[j];
+            list[j + 1] = c;
+        }
+    }
+
+    private static bool DrawsAfter(Canvas a, Canvas b)
+    {
+        int overlayA = a.EffectiveCamera is null ? 1 : 0, overlayB = b.EffectiveCamera is null ? 1 : 0;
+        if (overlayA != overlayB) return overlayA > overlayB;
+        float depthA = a.EffectiveCamera?.depth ?? 0f, depthB = b.EffectiveCamera?.depth ?? 0f;
+        if (depthA != depthB) return depthA > depthB;
+        return a.sortingOrder > b.sortingOrder;
+    }
+
+    private static List<Canvas> RentRoots()
+    {
+        var list = _spareLists is { Count: > 0 } spare ? spare.Pop() : new List<Canvas>();
+        FillRootCanvases(list);
+        return list;
+    }
+
+    private static void ReturnRoots(List<Canvas> list)
+    {
+        list.Clear();
+        (_spareLists ??= new()).Push(list);
     }
 
     /// <summary>Runs the layout controllers top-down, so parents are sized before their children read them.</summary>
     public static void UpdateLayout()
     {
-        foreach (var canvas in RootCanvases()) LayoutNode(canvas.Node);
+        var roots = RentRoots();
+        try
+        {
+            foreach (var canvas in roots) LayoutNode(canvas.Node);
+        }
+        finally
+        {
+            ReturnRoots(roots);
+        }
     }
 
     private static void LayoutNode(Node node)
@@ -51,13 +86,21 @@ internal static class CanvasTraversal
     /// <summary>Every live graphic of the active canvases in drawing order.</summary>
     public static void Collect(List<GraphicEntry> entries)
     {
-        foreach (var canvas in RootCanvases())
+        var roots = RentRoots();
+        try
         {
-            var rt = RectTransform.Ensure(canvas.Node);
-            var layout = canvas.ComputeRootLayout(rt);
-            // Groups above the canvas still count.
-            var (alpha, _, blocks) = canvas.Node.Parent is { } p ? CanvasGroup.GetEffective(p) : (1f, true, true);
-            Visit(canvas.Node, canvas, layout, alpha, blocks, false, default, entries, isRoot: true);
+            foreach (var canvas in roots)
+            {
+                var rt = RectTransform.Ensure(canvas.Node);
+                var layout = canvas.ComputeRootLayout(rt);
+                // Groups above the canvas still count.
+                var (alpha, _, blocks) = canvas.Node.Parent is { } p ? CanvasGroup.GetEffective(p) : (1f, true, true);
+                Visit(canvas.Node, canvas, layout, alpha, blocks, false, default, entries, isRoot: true);
+            }
+        }
+        finally
+        {
+            ReturnRoots(roots);
         }
     }
 

@@ -14,6 +14,9 @@ public sealed class UIDrawList
     public readonly List<UIVertex> vertices = new();
     public int screenWidth;
     public int screenHeight;
+    /// <summary>The graphics collected for the frame, kept between frames so building makes no garbage.</summary>
+    private readonly List<GraphicEntry> _entries = new();
+    private UIDrawContext? _context;
 
     public void Clear()
     {
@@ -28,9 +31,10 @@ public sealed class UIDrawList
         screenWidth = Screen.Width;
         screenHeight = Screen.Height;
         CanvasTraversal.UpdateLayout();
-        var entries = new List<GraphicEntry>();
+        var entries = _entries;
+        entries.Clear();
         CanvasTraversal.Collect(entries);
-        var ctx = new UIDrawContext(this);
+        var ctx = _context ??= new UIDrawContext(this);
         foreach (var e in entries)
         {
             if (!e.Visible || e.Alpha <= 0f) continue;

@@ -133,6 +133,14 @@ public sealed class VideoRecordingTests : IDisposable
         Assert.Equal(2, _factory.Created.Count);
         Assert.Single(_factory.Created[1].Timestamps);
         Assert.NotEqual(r.Settings.OutputPath, _factory.Created[1].Settings.OutputPath);
+
+        // Its thumbnail replaces the last one's: the same texture, its new pixels applied (uploaded again).
+        int version = data.image.Version;
+        _host.StepFrames(2);
+        Request(false);
+        Assert.True(StepUntilReal(() => _captured.Count == 2));
+        Assert.Same(data.image, _captured[1].image);
+        Assert.True(_captured[1].image.Version > version, "the new thumbnail was not applied");
     }
 
     [Fact]

@@ -50,4 +50,32 @@ public class SoakTests
         var plot = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(dir, "plot.png")), ColorComponents.RedGreenBlue);
         Assert.True(plot.Width >= 800 && plot.Height >= 600);
     }
+
+    /// <summary>
+    /// A timed soak stops the app itself (SIGTERM at a cycle's end); the app then reports its script
+    /// cut short, which is the expected end of such a run, not a failure.
+    /// </summary>
+    [VideoFact]
+    public void A_timed_soak_stops_the_app_at_a_cycle_end_and_passes()
+    {
+        Assert.True(VirtualDisplay.Ensure(), DisplayFactAttribute.NoDisplay);
+        var dir = FaultRun.TempDir("soak-timed");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "kestrel.dll"), "soak", "dogs", "--minutes", "0.1", "--out", dir, "--no-memory-check" })
+            start.ArgumentList.Add(a);
+        using var soak = Process.Start(start)!;
+        var output = soak.StandardOutput.ReadToEndAsync();
+        var errors = soak.StandardError.ReadToEndAsync();
+        if (!soak.WaitForExit(TimeSpan.FromMinutes(15)))
+        {
+            soak.Kill(entireProcessTree: true);
+            Assert.Fail("the soak did not finish within 15 minutes");
+        }
+        soak.WaitForExit();
+        string report = output.Result;
+        Assert.True(soak.ExitCode == 0, $"exit {soak.ExitCode}\n{errors.Result}\n{report}");
+        Assert.Contains("[pass] the app ended as it should: stopped after cycle 1,", report);
+        Assert.Contains("[pass] no error lines in its log: none", report);
+        Assert.Contains("[pass] every photo and video was saved: 2 photos (expected 2), 2 videos (expected 2)", report);
+    }
 }

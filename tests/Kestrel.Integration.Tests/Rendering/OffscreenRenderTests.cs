@@ -188,4 +188,37 @@ public sealed class OffscreenRenderTests(DisplayFixture display)
             for (int x = 2; x < 64; x += 6)
                 Stage.Near(Stage.Red, shot.GetPixel32(x, y), 0, $"({x}, {y})");
     });
+
+    /// <summary>
+    /// A mesh changed in place and marked modified draws as it now is: moved vertices (sent into
+    /// the buffer it already has), then triangles changed in place, then a different vertex count.
+    /// </summary>
+    [DisplayFact]
+    public void A_mesh_changed_in_place_draws_its_new_shape() => display.WithStage((_, stage) =>
+    {
+        var camera = Stage.Camera(stage);
+        var mesh = Stage.Cube(0.4f);
+        Stage.Shape(stage, mesh, Vector3.Zero, Stage.Unlit(Color.Red));
+        Stage.Near(Stage.Red, Stage.Capture(camera).GetPixel32(32, 32), 0, "at first");
+
+        var moved = mesh.vertices;
+        for (int i = 0; i < moved.Length; i++) moved[i] += new Vector3(0.9f, 0, 0);
+        mesh.MarkModified();
+        var shot = Stage.Capture(camera);
+        Stage.Near(Stage.Blue, shot.GetPixel32(32, 32), 0, "moved away from the centre");
+        var right = camera.WorldToScreenPoint(new Vector3(0.9f, 0, 0));
+        Stage.Near(Stage.Red, shot.GetPixel32((int)right.X, (int)right.Y), 0, "moved to the right");
+
+        // Every triangle collapsed onto one vertex: nothing left to draw, although the vertices are the same.
+        mesh.triangles.AsSpan().Fill(0);
+        mesh.MarkModified();
+        Stage.Near(Stage.Blue, Stage.Capture(camera).GetPixel32((int)right.X, (int)right.Y), 0, "triangles collapsed");
+
+        var bigger = Stage.Cube(0.4f);
+        mesh.vertices = [.. bigger.vertices, Vector3.Zero];
+        mesh.normals = [.. bigger.normals, Vector3.UnitY];
+        mesh.uv = [.. bigger.uv, Vector2.Zero];
+        mesh.triangles = bigger.triangles;
+        Stage.Near(Stage.Red, Stage.Capture(camera).GetPixel32(32, 32), 0, "a new vertex count");
+    });
 }

@@ -58,6 +58,25 @@ public sealed class DrawListTests : UiRig
         bottom.sortingOrder = 10;
         names = BuildDrawList().commands.Select(c => c.graphic!.Name).ToArray();
         Assert.Equal(new[] { "T1", "B1", "B1a", "B2" }, names);
+
+        // Camera canvases come before overlays whatever their order, by camera depth; equal keys keep the order they came alive in.
+        var later = NewCanvas("Later", sortingOrder: 5);
+        NewImage("L1", later.Node, Vector2.Zero, new Vector2(10, 10));
+        Canvas OnCamera(string name, float depth)
+        {
+            var camera = new Node(name + " Camera").AddComponent<Camera>(c => c.depth = depth);
+            var canvas = NewCanvas(name, sortingOrder: 100);
+            canvas.renderMode = RenderMode.ScreenSpaceCamera;
+            canvas.worldCamera = camera;
+            NewImage(name + "1", canvas.Node, Vector2.Zero, new Vector2(10, 10));
+            return canvas;
+        }
+        OnCamera("Far", 2);
+        OnCamera("Near", 1);
+        names = BuildDrawList().commands.Select(c => c.graphic!.Name).ToArray();
+        Assert.Equal(new[] { "Near1", "Far1", "T1", "L1", "B1", "B1a", "B2" }, names);
+        // The list is built again every frame: the same order the second time.
+        Assert.Equal(names, BuildDrawList().commands.Select(c => c.graphic!.Name).ToArray());
     }
 
     [Fact]
@@ -242,4 +261,30 @@ public sealed class DrawListTests : UiRig
     }
 
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    /// <summary>The UI is laid out and collected every frame: once warm, that makes no garbage.</summary>
+    [Fact]
+    public void Building_the_draw_list_again_allocates_nothing()
+    {
+        var back = NewCanvas("Back", sortingOrder: 1);
+        var front = NewCanvas("Front", sortingOrder: 2);
+        var panel = NewImage("Panel", back.Node, Vector2.Zero, new Vector2(100, 100));
+        panel.Node.AddComponent<CanvasGroup>(g => g.alpha = 0.5f);
+        NewImage("Icon", panel.Node, Vector2.Zero, new Vector2(10, 10));
+        NewImage("Badge", front.Node, Vector2.Zero, new Vector2(10, 10));
+        var list = new UIDrawList();
+        list.Build();
+        list.Build();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        list.Build();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(3, list.commands.Count);
+        Assert.Equal(0, allocated);
+        Assert.Equal(0.5f, CanvasGroup.GetEffective(panel.Node).Alpha);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        CanvasGroup.GetEffective(panel.Node);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -72,7 +72,11 @@ public sealed class DesktopHost : EngineHost
         Engine.AddSystem(FramePhase.Render, _renderStep);
         Engine.AddSystem(FramePhase.Input, ReportFocus);
         if (_audio is not null) Engine.AddSystem(FramePhase.LateUpdate, _audio.Update);
+        Reclaimer = new MemoryReclaimer(Engine);
     }
+
+    /// <summary>Collects what an unloaded content scene left as garbage.</summary>
+    internal MemoryReclaimer Reclaimer { get; }
 
     /// <summary>Checks the options before the engine starts, so a refused host leaves nothing behind.</summary>
     private static DesktopHostOptions Checked(DesktopHostOptions? options)
@@ -90,6 +94,7 @@ public sealed class DesktopHost : EngineHost
         Screen.Width = Options.ScreenWidth;
         Screen.Height = Options.ScreenHeight;
 
+        MemoryReclaimer.ReturnLargeBlocksWhenFreed();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (Options.Hidden) flags |= ConfigFlags.HiddenWindow;
@@ -338,7 +343,17 @@ public sealed class DesktopHost : EngineHost
     }
 
     /// <summary>Writes the phone screen to a PNG file (opaque RGB), creating the folder if needed.</summary>
-    public void SaveScreenshot(string path) => WritePng(path, CaptureScreen());
+    /// <remarks>Scripts take many: one texture of the screen's size serves them all.</remarks>
+    public void SaveScreenshot(string path)
+    {
+        var screen = PhoneScreen;
+        if (_screenshot is not { } shot || shot.Width != screen.Width || shot.Height != screen.Height)
+            _screenshot = shot = new EngineTexture2D(screen.Width, screen.Height) { Name = "Screenshot" };
+        Renderer.ReadPixels(screen, new PixelRect(0, 0, screen.Width, screen.Height), shot, 0, 0);
+        WritePng(path, shot);
+    }
+
+    private EngineTexture2D? _screenshot;
 
     /// <summary>Writes the whole window as last shown (phone view, overlays, side panel) to a PNG file.</summary>
     public unsafe void SaveWindowScreenshot(string path)
@@ -367,7 +382,8 @@ public sealed class DesktopHost : EngineHost
         ArgumentException.ThrowIfNullOrEmpty(path);
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        File.WriteAllBytes(path, texture.EncodeToPNG(new PngEncoderOptions { IncludeAlpha = false }));
+        using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
+        PngEncoder.Encode(texture.Pixels, texture.Width, texture.Height, file, new PngEncoderOptions { IncludeAlpha = false });
     }
 
     // ---- audio -----------------------------------------------------------------------------

@@ -1070,7 +1070,7 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
 
     private GpuMesh EnsureMesh(Mesh mesh)
     {
-        if (mesh.NativeHandle is GpuMesh gpu && gpu.Context == ContextId && !gpu.IsDisposed && gpu.Version == mesh.Version)
+        if (mesh.NativeHandle is GpuMesh gpu && gpu.Context == ContextId && !gpu.IsDisposed && gpu.TryUpdate(mesh))
             return gpu;
         if (mesh.NativeHandle is GpuMesh old && old.Context == ContextId) old.Dispose();
         gpu = GpuMesh.Upload(mesh, ContextId);

@@ -7,6 +7,9 @@ namespace Kestrel.Platform.Desktop.Rendering;
 /// <summary>
 /// A mesh on the GPU: one vertex array per chunk. The GL backend draws 16-bit indices, so a mesh
 /// with more than 65,535 vertices is split into chunks of whole triangles that each fit.
+/// A mesh that changes every frame (a skinned body) keeps its buffers: when only the vertex data
+/// changed, <see cref="TryUpdate"/> writes it into the same vertex buffer through one reused
+/// staging array, so neither GL objects nor large arrays are made per frame.
 /// </summary>
 internal sealed unsafe class GpuMesh : GpuResource
 {
@@ -14,10 +17,14 @@ internal sealed unsafe class GpuMesh : GpuResource
 
     private readonly List<Chunk> _chunks = new();
 
+    private int _vertexCount;
+    private ulong _trianglesChecksum;
+    private GpuVertex[]? _staging;
+
     private GpuMesh(int context, int version) : base(context) => Version = version;
 
     /// <summary>The <see cref="Mesh.Version"/> that was uploaded.</summary>
-    public int Version { get; }
+    public int Version { get; private set; }
 
     public IReadOnlyList<Chunk> Chunks => _chunks;
 
@@ -36,6 +43,8 @@ internal sealed unsafe class GpuMesh : GpuResource
             var indices = new ushort[triangles.Length];
             for (int i = 0; i < indices.Length; i++) indices[i] = (ushort)triangles[i];
             gpu._chunks.Add(Chunk.Load(all, indices));
+            gpu._vertexCount = vertices.Length;
+            gpu._trianglesChecksum = Checksum(triangles);
             return gpu;
         }
 
@@ -69,6 +78,32 @@ internal sealed unsafe class GpuMesh : GpuResource
         }
         if (chunkIndices.Count > 0) gpu._chunks.Add(Chunk.Load(chunkVertices.ToArray(), chunkIndices.ToArray()));
         return gpu;
+    }
+
+    /// <summary>
+    /// Sends the mesh's current vertex data into the existing vertex buffer when its vertex count
+    /// and triangles are those uploaded (one chunk only); false when it must be uploaded anew.
+    /// </summary>
+    public bool TryUpdate(Mesh mesh)
+    {
+        if (mesh.Version == Version) return true;
+        var vertices = mesh.vertices;
+        if (_chunks.Count != 1 || vertices.Length != _vertexCount || Checksum(mesh.triangles) != _trianglesChecksum) return false;
+        mesh.CheckTriangles();
+        if (_staging is null || _staging.Length != vertices.Length) _staging = new GpuVertex[vertices.Length];
+        for (int i = 0; i < _staging.Length; i++) _staging[i] = MakeVertex(mesh, i);
+        fixed (GpuVertex* v = _staging)
+            Rlgl.UpdateVertexBuffer(_chunks[0].Vbo, v, _staging.Length * GpuVertex.Stride, 0);
+        Version = mesh.Version;
+        return true;
+    }
+
+    /// <summary>A checksum of the index list, to tell changed triangles (even changed in place) from the uploaded ones.</summary>
+    private static ulong Checksum(ReadOnlySpan<int> triangles)
+    {
+        ulong h = 14695981039346656037UL ^ (ulong)triangles.Length;
+        foreach (int t in triangles) h = (h ^ (uint)t) * 1099511628211UL;
+        return h;
     }
 
     private static GpuVertex MakeVertex(Mesh mesh, int i)
