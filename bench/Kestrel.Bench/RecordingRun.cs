@@ -26,6 +26,8 @@ public static class RecordingRun
     {
         double seconds = args.Length > 0 && double.TryParse(args[0], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 20;
         var frames = args.Length > 1 && args[1] == "camera" ? VideoFrameSource.CameraInput : VideoFrameSource.TextureSource;
+        // Optional: a folder for the phone screen before and while recording, and the video.
+        string? shots = args.Length > 2 ? Directory.CreateDirectory(args[2]).FullName : null;
         string dir = Directory.CreateTempSubdirectory("kestrel-recording-run-").FullName;
         using var app = new SimulatorApp(new SimulatorOptions { Audio = false, TargetFps = 0, DataDir = dir });
         app.LoadMainScene(MainScene.Name, _ => MainScene.Assemble(new MainScene.Settings { ImageLibrary = app.PrintLibrary, AutomaticLoad = false }));
@@ -38,6 +40,7 @@ public static class RecordingRun
         CaptureData? video = null;
         media.mediaCaptured!.AddListener(d => video = d);
         long next = Stopwatch.GetTimestamp();
+        var cpu = new List<double>();
 
         double Frame()
         {
@@ -46,14 +49,30 @@ public static class RecordingRun
             next = Math.Max(next + (long)(Stopwatch.Frequency / Fps), Stopwatch.GetTimestamp());
             app.Phone.Turn(1f, 0f);
             long start = Stopwatch.GetTimestamp();
+            double cpuStart = ThreadCpuMilliseconds();
             app.RunFrame(1.0 / Fps);
+            cpu.Add(ThreadCpuMilliseconds() - cpuStart);
             return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
 
         for (int i = 0; i < 60; i++) Frame(); // warm up
+        cpu.Clear();
         var before = Enumerable.Range(0, (int)(5 * Fps)).Select(_ => Frame()).ToArray();
+        var cpuBefore = cpu.ToArray();
+        if (shots is not null) app.Host.SaveScreenshot(Path.Combine(shots, $"{frames}-before.png"));
+        cpu.Clear();
+        var renderer = app.Host.Renderer;
+        var readsBefore = renderer.ReadbackTimes;
+        long allocatedBefore = GC.GetTotalAllocatedBytes();
         media.StartRecording();
+        var pump = media.mediaRecorder?.cameraInput;
         var during = Enumerable.Range(0, (int)(seconds * Fps)).Select(_ => Frame()).ToArray();
+        if (shots is not null) app.Host.SaveScreenshot(Path.Combine(shots, $"{frames}-recording.png"));
+        var reads = renderer.ReadbackTimes;
+        var cpuDuring = cpu.ToArray();
+        double allocatedMb = (GC.GetTotalAllocatedBytes() - allocatedBefore) / 1e6;
+        long stepTicks = pump?.StepTicks ?? 0;
+        int committed = pump?.FramesCommitted ?? 0;
         var stopped = media.StopRecording();
         while (!stopped.IsCompleted) Frame();
         if (video is null)
@@ -63,12 +82,18 @@ public static class RecordingRun
         }
 
         var (count, distinct) = ProbeFrames(video.filepath);
+        if (shots is not null) File.Copy(video.filepath, Path.Combine(shots, $"{frames}.mp4"), overwrite: true);
         int expected = during.Length;
         Console.WriteLine($"| Recording ({frames}, {media.recorder?.Settings.Width} x {media.recorder?.Settings.Height}) | value |");
         Console.WriteLine("|---|---|");
         Console.WriteLine($"| frame time before recording, median | {Median(before):0.00} ms |");
         Console.WriteLine($"| frame time while recording, median | {Median(during):0.00} ms ({Median(during) / Median(before):0.00}x) |");
         Console.WriteLine($"| main-thread cost per recorded frame (median difference) | {Median(during) - Median(before):0.00} ms |");
+        Console.WriteLine($"| main thread's processor time per frame, median: before / while recording | {Median(cpuBefore):0.00} / {Median(cpuDuring):0.00} ms (+{Median(cpuDuring) - Median(cpuBefore):0.00} ms) |");
+        double PerFrame(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / Math.Max(1, during.Length);
+        Console.WriteLine($"| main-thread time per frame (means): render / read into pixel buffers / wait for them / hand on to the encoder | " +
+            $"{PerFrame(stepTicks):0.00} / {PerFrame(reads.Queue - readsBefore.Queue):0.00} / {PerFrame(reads.Wait - readsBefore.Wait):0.00} / {PerFrame(reads.Deliver - readsBefore.Deliver):0.00} ms ({committed} frames committed) |");
+        Console.WriteLine($"| managed allocation while recording | {allocatedMb / seconds:0.0} MB/s |");
         Console.WriteLine($"| frames in the file / frames recorded | {count} / {expected} ({100.0 * Math.Max(0, expected - count) / expected:0.0} % missing) |");
         Console.WriteLine($"| distinct frames (mpdecimate) | {distinct} ({100.0 * distinct / Math.Max(1, count):0.0} %) |");
 
@@ -78,9 +103,19 @@ public static class RecordingRun
         bool ended = false;
         player.EventRaised += (_, e, _) => ended |= e == Kestrel.Platform.Media.VideoPlayerEventType.LoopPointReached;
         player.Open(video.filepath);
+        // Shown over the whole phone screen as the preview shows it, so each new picture is uploaded and drawn.
+        Action<Kestrel.Platform.Desktop.Hosting.PhoneScreenContext> show = ctx =>
+        {
+            if (player.Texture is not { } t) return;
+            var native = ctx.Renderer.GetNativeTexture(t);
+            Raylib_cs.Raylib.DrawTexturePro(native, new Raylib_cs.Rectangle(0, 0, t.Width, -t.Height),
+                new Raylib_cs.Rectangle(0, 0, ctx.Width, ctx.Height), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+        };
+        app.Host.ScreenPainters.Add(show);
         for (int i = 0; i < 300 && player.Texture is null; i++) Frame();
         player.Play();
         var update = Stopwatch.StartNew();
+        cpu.Clear();
         while (!ended && update.Elapsed.TotalSeconds < seconds + 10)
         {
             costs.Add(Frame());
@@ -88,9 +123,27 @@ public static class RecordingRun
         double playbackSeconds = update.Elapsed.TotalSeconds;
         Console.WriteLine($"| playback: frames shown / in the file | {player.FramesShown} / {count} in {playbackSeconds:0.0} s ({player.FramesShown / playbackSeconds:0.0} fps) |");
         Console.WriteLine($"| frame time while playing, median | {Median(costs.ToArray()):0.00} ms (the player's share: {Median(costs.ToArray()) - Median(before):0.00} ms) |");
+        Console.WriteLine($"| main thread's processor time per frame while playing, median | {Median(cpu.ToArray()):0.00} ms (+{Median(cpu.ToArray()) - Median(cpuBefore):0.00} ms) |");
+        app.Host.ScreenPainters.Remove(show);
         player.Dispose();
         Directory.Delete(dir, recursive: true);
         return 0;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    /// <summary>Processor time of the calling thread: unlike wall time, it does not grow when other processes take the cores.</summary>
+    private static double ThreadCpuMilliseconds()
+    {
+        const int ThreadCpuTime = 3; // CLOCK_THREAD_CPUTIME_ID
+        return ClockGetTime(ThreadCpuTime, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : 0;
     }
 
     private static double Median(double[] values)

@@ -62,6 +62,12 @@ public sealed class CameraTextureSource : ITextureSource
     public RenderTexture? RenderTarget()
     {
         _targetHeld = true;
+        // Where the frame's screen render already was this capture (same camera, layers and
+        // shape), it is not rendered a second time.
+        if (!camera.Alive()) camera = Camera.main;
+        if (camera is not null && Engine.HasCurrent && Engine.Current.HasServices &&
+            Engine.Current.Services.Renderer is ICameraFrameEvents frames && frames.TryShareScreenRender(camera, rt, layerMask))
+            return rt;
         return Render() ? rt : null;
     }
 

@@ -5,9 +5,9 @@ namespace Kestrel.Platform.Media;
 /// <summary>
 /// The video recorder's camera input: every frame until disposed, it hands the given cameras'
 /// picture to the recorder. When the one camera draws the whole screen and the recording has the
-/// screen's size, the picture is the one the frame already drew: the screen is read back the
-/// moment the cameras are done, before the UI is painted over it, so recording costs no second
-/// render. Otherwise the cameras render again (in order, each with its own culling mask) into one
+/// screen's size, the picture is the one the frame already drew: the renderer keeps the cameras'
+/// picture apart from the UI while the input lives, and it is read back at the next frame, so
+/// recording costs no second render and the frame does not wait for the read. Otherwise the cameras render again (in order, each with its own culling mask) into one
 /// render target of the recorder's size, kept for the whole recording.
 /// </summary>
 public sealed class CameraInput : VideoFramePump
@@ -27,7 +27,12 @@ public sealed class CameraInput : VideoFramePump
         _target = target;
         _cameras = cameras;
         _events = Engine.Current.HasServices ? Engine.Current.Services.Renderer as ICameraFrameEvents : null;
-        if (_events is not null) _events.CamerasDrawn += OnCamerasDrawn;
+        if (_events is not null)
+        {
+            _events.CamerasDrawn += OnCamerasDrawn;
+            // The picture is then read at the next frame instead of holding up the UI's painting.
+            _events.HoldScenePicture();
+        }
     }
 
     public IReadOnlyList<Camera> Cameras => _cameras;
@@ -52,9 +57,11 @@ public sealed class CameraInput : VideoFramePump
     private void OnCamerasDrawn()
     {
         if (IsStopped || !ScreenIsThePicture()) return;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         SkipNextRender = true;
-        Submit(Engine.Current.Services.Renderer.ScreenTexture);
+        Submit(_events?.ScenePicture ?? Engine.Current.Services.Renderer.ScreenTexture);
         FramesFromScreen++;
+        StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
     }
 
     private static RenderTexture? RenderCameras(IReadOnlyList<Camera> cameras, RenderTexture target)
@@ -80,7 +87,11 @@ public sealed class CameraInput : VideoFramePump
 
     protected override void OnDisposed()
     {
-        if (_events is not null) _events.CamerasDrawn -= OnCamerasDrawn;
+        if (_events is not null)
+        {
+            _events.CamerasDrawn -= OnCamerasDrawn;
+            _events.ReleaseScenePicture();
+        }
         _target.Release();
     }
 }

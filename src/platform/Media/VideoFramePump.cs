@@ -34,6 +34,9 @@ public class VideoFramePump : IDisposable
     /// <summary>Frames handed to the recorder so far.</summary>
     public int FramesCommitted { get; private set; }
 
+    /// <summary>Main-thread time of the frame steps so far (rendering and queuing the read-backs), in stopwatch ticks.</summary>
+    public long StepTicks { get; protected set; }
+
     /// <summary>Raised once, on the main thread, when the recorder reports that it stopped writing.</summary>
     public event Action<string>? RecorderFailed;
 
@@ -57,8 +60,10 @@ public class VideoFramePump : IDisposable
             SkipNextRender = false;
             return;
         }
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var target = _render();
         if (target is not null) Submit(target);
+        StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
     }
 
     /// <summary>Reads the target back asynchronously and commits it with the clock's time now.</summary>

@@ -120,14 +120,15 @@ public sealed class FfmpegVideoRecorderTests : IDisposable
     public async Task Frames_stamped_a_hair_before_their_slot_are_each_kept_once()
     {
         // The engine's real-time clock sums 1/30 s steps, so a frame's time can fall just short of k/30 s.
-        using var recorder = new FfmpegVideoRecorderFactory().Create(Settings(16, 16));
+        using var recorder = (FfmpegVideoRecorder)new FfmpegVideoRecorderFactory().Create(Settings(16, 16));
         double t = 0;
         for (int k = 0; k < 30; k++, t += 1.0 / 30)
         {
             byte level = (byte)(k * 8);
             var frame = Enumerable.Repeat(new Color32(level, level, level, 255), 256).ToArray();
+            // A busy machine may start the encoder late; a full queue would drop frames, which is not what this is about.
+            Assert.True(SpinWait.SpinUntil(() => recorder.Backlog == 0, TimeSpan.FromSeconds(30)), "the encoder took no frames");
             recorder.CommitFrame(frame, (long)Math.Round(t * 1e9) - 1);
-            Thread.Sleep(2);
         }
         string path = await recorder.FinishWriting();
         // Every output frame is the next input frame: the grey steps up by 8 each time.
@@ -135,6 +136,21 @@ public sealed class FfmpegVideoRecorderTests : IDisposable
         Assert.Equal(30, levels.Length);
         for (int k = 1; k < levels.Length; k++)
             Assert.InRange(levels[k] - levels[k - 1], 4, 12);
+    }
+
+    [FfmpegFact]
+    public async Task A_long_recording_reuses_a_few_frame_buffers()
+    {
+        using var recorder = (FfmpegVideoRecorder)new FfmpegVideoRecorderFactory().Create(Settings(64, 32));
+        var frame = new Color32[64 * 32];
+        for (int k = 0; k < 150; k++)
+        {
+            frame.AsSpan().Fill(new Color32((byte)k, 0, 0, 255));
+            recorder.CommitFrame(frame, k * 1_000_000_000L / 30);
+            if (k % 10 == 0) Thread.Sleep(1);
+        }
+        await recorder.FinishWriting();
+        Assert.InRange(recorder.FrameBuffersMade, 1, FfmpegVideoRecorder.MaxFrameBuffers);
     }
 
     [FfmpegFact]

@@ -253,9 +253,9 @@ public sealed class DesktopHost : EngineHost
     private void RenderPhase()
     {
         Renderer.RenderFrame();
-        if (ScreenPainters.Count == 0) return;
-        var context = new PhoneScreenContext(Renderer, PhoneScreen);
-        Renderer.BeginTarget(PhoneScreen);
+        // While a recording keeps the cameras' picture apart, the UI goes into a layer of its own and both are put together at the end.
+        var target = Renderer.BeginScreenUi();
+        var context = new PhoneScreenContext(Renderer, target);
         try
         {
             foreach (var painter in ScreenPainters.ToArray())
@@ -272,7 +272,7 @@ public sealed class DesktopHost : EngineHost
         }
         finally
         {
-            Renderer.EndTarget();
+            Renderer.EndScreenUi();
         }
     }
 
@@ -301,9 +301,7 @@ public sealed class DesktopHost : EngineHost
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Background);
-        var screen = Renderer.GetNativeTexture(PhoneScreen);
-        // The screen's rows are bottom first; a negative source height shows it upright.
-        Raylib.DrawTexturePro(screen, new Rectangle(0, 0, screen.Width, -screen.Height), PhoneView, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Renderer.DrawScreen(PhoneView);
 
         if (Overlays.Count > 0)
         {

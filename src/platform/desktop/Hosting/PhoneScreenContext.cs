@@ -19,7 +19,10 @@ public sealed class PhoneScreenContext
 
     public DesktopRenderer Renderer { get; }
 
-    /// <summary>The phone screen; it is the current drawing target while painters run.</summary>
+    /// <summary>
+    /// The current drawing target while painters run: the phone screen, or while a recording
+    /// keeps the cameras' picture apart, the UI layer that goes over it (same size).
+    /// </summary>
     public RenderTexture Target { get; }
 
     public int Width => Target.Width;

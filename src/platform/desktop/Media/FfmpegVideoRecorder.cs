@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Collections.Concurrent;
 using System.ComponentModel;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
@@ -27,6 +28,7 @@ public sealed class FfmpegVideoRecorder : IVideoRecorder
 {
     // Enough to ride out an encoder hiccup without holding seconds of full-size frames.
     private const int QueueCapacity = 8;
+    public const int MaxFrameBuffers = QueueCapacity + 3;
     private const int StderrLines = 20;
     public const int AudioBitRate = 128_000;
 
@@ -146,6 +148,9 @@ public sealed class FfmpegVideoRecorder : IVideoRecorder
     /// <summary>Frames the encoder will receive so far, repeats included.</summary>
     public long FramesQueued => Interlocked.Read(ref _framesQueued);
 
+    /// <summary>Frames waiting in the queue for the encoder (a full queue drops the frames that find it so).</summary>
+    public int Backlog => _queue.Reader.Count;
+
     /// <summary>Sample frames (one sample per channel) handed to the encoder so far, silence included.</summary>
     public long AudioFramesWritten { get; private set; }
 
@@ -194,19 +199,40 @@ public sealed class FfmpegVideoRecorder : IVideoRecorder
         long target = (Math.Max(0, timestampNanoseconds) * Settings.FrameRate + 500_000_000) / 1_000_000_000 + 1;
         long repeat = target - _framesQueued;
         if (repeat <= 0) return;
-        byte[] buffer = ArrayPool<byte>.Shared.Rent(_frameBytes);
+        byte[] buffer = RentFrame();
         MemoryMarshal.AsBytes(pixels).CopyTo(buffer);
         var item = (buffer, (int)Math.Min(repeat, int.MaxValue));
         if (_pending is { } older)
         {
             // This frame covers the older one's time too.
-            ArrayPool<byte>.Shared.Return(older.Buffer);
+            ReturnFrame(older.Buffer);
             _pending = null;
         }
         if (_queue.Writer.TryWrite(item))
             Interlocked.Add(ref _framesQueued, repeat);
         else
             _pending = item; // The encoder is behind: the next frame fills the gap, or this one at the finish.
+    }
+
+    // The recording's own frame buffers: a frame is several megabytes, more than the shared pool
+    // keeps at hand, and at most the queue's capacity plus three are in use at once (queued, being
+    // written, waiting for room, being filled).
+    private readonly ConcurrentBag<byte[]> _freeFrames = new();
+
+    /// <summary>Frame buffers made for this recording so far (they are reused; diagnostics).</summary>
+    public int FrameBuffersMade => Volatile.Read(ref _frameBuffersMade);
+    private int _frameBuffersMade;
+
+    private byte[] RentFrame()
+    {
+        if (_freeFrames.TryTake(out var buffer)) return buffer;
+        Interlocked.Increment(ref _frameBuffersMade);
+        return GC.AllocateUninitializedArray<byte>(_frameBytes);
+    }
+
+    private void ReturnFrame(byte[] buffer)
+    {
+        if (_freeFrames.Count < MaxFrameBuffers) _freeFrames.Add(buffer);
     }
 
     public void CommitAudio(ReadOnlySpan<float> samples, long timestampNanoseconds)
@@ -273,7 +299,7 @@ public sealed class FfmpegVideoRecorder : IVideoRecorder
                 finally
                 {
                     Volatile.Write(ref _writeSince, 0);
-                    ArrayPool<byte>.Shared.Return(buffer);
+                    ReturnFrame(buffer);
                 }
             }
         }

@@ -113,11 +113,12 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
     private float _renderScale = 1f;
     private RenderTexture? _scaledScreen;
 
-    /// <summary>Where cameras without a target texture draw: the screen, or its scaled stand-in.</summary>
+    /// <summary>Where cameras without a target texture draw: the screen, the kept scene picture, or the screen's scaled stand-in.</summary>
     private RenderTexture SceneTarget
     {
         get
         {
+            if (KeepsScenePicture) return ScenePictureTarget;
             if (_renderScale >= 1f) return ScreenTexture;
             var screen = ScreenTexture;
             int w = Math.Max(1, (int)MathF.Round(screen.Width * _renderScale)), h = Math.Max(1, (int)MathF.Round(screen.Height * _renderScale));
@@ -128,6 +129,242 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
             }
             return _scaledScreen;
         }
+    }
+
+    // ---- the scene picture kept apart from the UI --------------------------------------------
+
+    private int _scenePictureHolds;
+    private RenderTexture? _scenePicture;
+    private RenderTexture? _uiLayer;
+    // The frame's scene picture waits to be put on the screen (under the UI, once it is painted).
+    private bool _screenPending;
+    private bool _uiOpen;
+
+    /// <summary>
+    /// Asks that the screen's cameras draw into a picture of their own, which the UI is not
+    /// painted on (<see cref="ScenePicture"/>), until the matching <see cref="ReleaseScenePicture"/>.
+    /// The UI is then painted into a layer of its own and both are put on the screen at the end
+    /// of the screen's painting (<see cref="EndScreenUi"/>). The picture can so be read back at
+    /// the next frame, when its drawing is done, instead of the frame waiting for its drawing
+    /// before the UI can be painted over it. Only at the full render scale.
+    /// </summary>
+    public void HoldScenePicture() => _scenePictureHolds++;
+
+    public void ReleaseScenePicture()
+    {
+        if (_scenePictureHolds == 0) return;
+        if (--_scenePictureHolds > 0) return;
+        if (_screenPending && ReferenceEquals(_composeFrom, _scenePicture)) ComposeScreen(withUi: _uiLayered);
+        _scenePicture?.Release();
+        _scenePicture = null;
+        _uiLayer?.Release();
+        _uiLayer = null;
+    }
+
+    /// <summary>The cameras' picture of the screen without the UI while it is held (<see cref="HoldScenePicture"/>); null otherwise.</summary>
+    public RenderTexture? ScenePicture => KeepsScenePicture ? ScenePictureTarget : null;
+
+    private bool KeepsScenePicture => _scenePictureHolds > 0 && _renderScale >= 1f;
+
+    private RenderTexture ScenePictureTarget => ScreenSized(ref _scenePicture, "Scene picture");
+
+    private RenderTexture ScreenSized(ref RenderTexture? target, string name)
+    {
+        var screen = ScreenTexture;
+        if (target is null || target.Width != screen.Width || target.Height != screen.Height)
+        {
+            target?.Release();
+            target = new RenderTexture(screen.Width, screen.Height) { Name = name };
+        }
+        return target;
+    }
+
+    /// <summary>
+    /// Begins painting the UI of the frame's screen and returns the target it goes into (and
+    /// which is the current target until <see cref="EndScreenUi"/>): the screen itself, or, while
+    /// the scene picture is kept apart, a transparent layer painted with premultiplied alpha.
+    /// </summary>
+    public RenderTexture BeginScreenUi()
+    {
+        RenderTexture target;
+        if (!_screenPending)
+            BeginTarget(target = ScreenTexture);
+        else
+        {
+            target = ScreenSized(ref _uiLayer, "UI layer");
+            BeginTarget(target);
+            // The UI draws without depth: only the colour needs clearing.
+            Rlgl.ClearColor(0, 0, 0, 0);
+            Rlgl.DisableDepthMask();
+            Rlgl.ClearScreenBuffers();
+            Rlgl.EnableDepthMask();
+            _uiOpen = true;
+        }
+        // Colour blends as usual; alpha adds up the coverage, so the screen stays opaque under
+        // translucent UI, and the UI layer holds premultiplied colour that goes over the picture
+        // exactly as the UI would have gone on it.
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA,
+            Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        return target;
+    }
+
+    /// <summary>
+    /// Ends what <see cref="BeginScreenUi"/> began. While the scene picture is kept apart, the
+    /// picture and the UI layer stay apart until the screen is shown (<see cref="DrawScreen"/>
+    /// draws both) or the screen is read or drawn on, when they are put together on it.
+    /// </summary>
+    public void EndScreenUi()
+    {
+        EndTarget();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        if (!_uiOpen) return;
+        _uiOpen = false;
+        _uiLayered = true;
+    }
+
+    // The pending picture has its UI in the UI layer.
+    private bool _uiLayered;
+
+    /// <summary>
+    /// Draws the phone screen into the current target (the window) over <paramref name="dest"/>
+    /// (Raylib's top-down coordinates). A picture kept apart is drawn straight from its layers,
+    /// with no full-size pass to put them together first.
+    /// </summary>
+    public void DrawScreen(Rectangle dest)
+    {
+        if (_screenPending)
+        {
+            // Sampled as the screen itself would be, so the window shows the same.
+            DrawLayers(dest, _uiLayered, ScreenTexture.FilterMode);
+            return;
+        }
+        var screen = GetNativeTexture(ScreenTexture);
+        Raylib.DrawTexturePro(screen, new Rectangle(0, 0, screen.Width, -screen.Height), dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+    }
+
+    /// <summary>Puts the pending scene picture (and the UI layer over it) on the screen.</summary>
+    private void ComposeScreen(bool withUi)
+    {
+        _screenPending = false;
+        var screen = ScreenTexture;
+        BeginTarget(screen);
+        DrawLayers(new Rectangle(0, 0, screen.Width, screen.Height), withUi, FilterMode.Bilinear);
+        EndTarget();
+        _composeFrom = null;
+        _uiLayered = false;
+    }
+
+    /// <summary>The pending picture and the UI layer over it, sampled with <paramref name="filter"/> where their size differs from the destination's.</summary>
+    private void DrawLayers(Rectangle dest, bool withUi, FilterMode filter)
+    {
+        var picture = _composeFrom ?? ScenePictureTarget;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        var gpu = EnsureTarget(picture);
+        bool resample = picture.Width != (int)dest.Width || picture.Height != (int)dest.Height;
+        if (resample) gpu.ApplySampling(filter, TextureWrapMode.Clamp);
+        // Negative source heights: targets' rows are bottom first, Raylib's 2D drawing is top down.
+        Raylib.DrawTexturePro(NativeOf(gpu, picture), new Rectangle(0, 0, picture.Width, -picture.Height), dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        if (resample) gpu.ApplySampling(picture.FilterMode, picture.WrapMode);
+        Rlgl.EnableColorBlend();
+        if (withUi && _uiLayer is { } ui)
+        {
+            Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+            var uiGpu = EnsureTarget(ui);
+            if (ui.Width != (int)dest.Width || ui.Height != (int)dest.Height) uiGpu.ApplySampling(filter, TextureWrapMode.Clamp);
+            Raylib.DrawTexturePro(NativeOf(uiGpu, ui), new Rectangle(0, 0, ui.Width, -ui.Height), dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            uiGpu.ApplySampling(ui.FilterMode, ui.WrapMode);
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+        }
+    }
+
+    private static Raylib_cs.Texture2D NativeOf(GpuRenderTarget gpu, RenderTexture texture) => new()
+    {
+        Id = gpu.ColorId,
+        Width = texture.Width,
+        Height = texture.Height,
+        Mipmaps = 1,
+        Format = PixelFormat.UncompressedR8G8B8A8,
+    };
+
+    // ---- one render for the screen and a capture ---------------------------------------------
+
+    private readonly record struct ShareRequest(Camera Camera, RenderTexture Target, int CullingMask);
+
+    private ShareRequest? _shareRequest;
+    private ShareRequest? _shared;
+    private RenderTexture? _composeFrom;
+
+    /// <summary>
+    /// For a capture that renders <paramref name="camera"/> into <paramref name="target"/> with
+    /// <paramref name="cullingMask"/> every frame: true when the frame just drawn already did so,
+    /// as its screen picture (then the capture need not render again). Each call also asks for
+    /// the next frame to do so. The renderer does it only when the result is the same as two
+    /// renders: the camera is the only one drawing to the screen, the target has the screen's
+    /// shape, and nothing in the camera's view lies on a layer that only one of the two masks
+    /// shows. The screen then shows the target, filtered to the screen's size.
+    /// </summary>
+    public bool TryShareScreenRender(Camera camera, RenderTexture target, int cullingMask)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        ArgumentNullException.ThrowIfNull(target);
+        bool done = _shared is { } s && ReferenceEquals(s.Camera, camera) && ReferenceEquals(s.Target, target) && s.CullingMask == cullingMask;
+        _shareRequest = new ShareRequest(camera, target, cullingMask);
+        return done;
+    }
+
+    private bool CanShare(ShareRequest r)
+    {
+        var camera = r.Camera;
+        if (!camera.IsAlive || !camera.IsActiveAndEnabled || camera.targetTexture is not null) return false;
+        if (_renderScale < 1f || KeepsScenePicture) return false;
+        // A target released since the request is not brought back.
+        if (r.Target.NativeHandle is not GpuRenderTarget { IsDisposed: false } gpu || gpu.Context != ContextId) return false;
+        var screen = ScreenTexture;
+        float screenAspect = (float)screen.Width / screen.Height, targetAspect = (float)r.Target.Width / r.Target.Height;
+        if (MathF.Abs(targetAspect / screenAspect - 1f) > 0.005f) return false;
+        foreach (var other in _cameras)
+            if (!ReferenceEquals(other, camera) && other.IsAlive && other.IsActiveAndEnabled && other.targetTexture is null) return false;
+        int differing = camera.cullingMask ^ r.CullingMask;
+        if (differing == 0) return true;
+        Matrix4x4 viewProjection = camera.worldToCameraMatrix * camera.projectionMatrix;
+        Span<Vector4> planes = stackalloc Vector4[6];
+        FrustumPlanes(viewProjection, planes);
+        foreach (var renderer in RenderRegistry.Current.Renderers)
+        {
+            if (!renderer.IsAlive || !renderer.IsActiveAndEnabled) continue;
+            if ((differing & (1 << renderer.Node.Layer)) == 0) continue;
+            if (renderer.sharedMaterials.Length == 0 || renderer.Mesh is not { VertexCount: > 0 }) continue;
+            var bounds = renderer.bounds;
+            if (SphereInFrustum(planes, bounds.Center, bounds.Extents.Length())) return false;
+        }
+        return true;
+    }
+
+    private void RenderShared(ShareRequest r)
+    {
+        var camera = r.Camera;
+        int mask = camera.cullingMask;
+        try
+        {
+            camera.targetTexture = r.Target;
+            camera.cullingMask = r.CullingMask;
+            RenderCamera(camera);
+        }
+        finally
+        {
+            camera.cullingMask = mask;
+            camera.targetTexture = null;
+        }
+    }
+
+    /// <summary>Before the screen is drawn on or read: a pending scene picture goes on it first.</summary>
+    private void ComposeBefore(Texture texture)
+    {
+        if (_screenPending && ReferenceEquals(texture, _screen)) ComposeScreen(withUi: _uiLayered);
     }
 
     /// <summary>Draw calls, triangles and cameras of the last <see cref="RenderFrame"/> or <see cref="Render"/>.</summary>
@@ -142,33 +379,62 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
         CheckAlive();
         ResetStats();
         GpuResource.FreePending(ContextId);
+        RequestDeferred(null);
         _readback?.Poll();
-
-        // The screen starts black each frame, whatever the cameras clear.
-        BeginTarget(ScreenTexture);
-        Rlgl.ClearColor(0, 0, 0, 255);
-        Rlgl.ClearScreenBuffers();
-        EndTarget();
-
-        var scene = SceneTarget;
-        if (!ReferenceEquals(scene, ScreenTexture))
-        {
-            BeginTarget(scene);
-            Rlgl.ClearColor(0, 0, 0, 255);
-            Rlgl.ClearScreenBuffers();
-            EndTarget();
-        }
+        // The last frame's layers were shown; nobody asked for them put together.
+        _screenPending = false;
+        _uiLayered = false;
+        _composeFrom = null;
 
         _cameras.Clear();
         _cameras.AddRange(RenderRegistry.Current.Cameras);
         Camera.SortByDepth(_cameras);
+        var share = _shareRequest is { } request && CanShare(request) ? request : (ShareRequest?)null;
+        _shareRequest = null;
+        _shared = null;
+
+        // The screen starts black each frame, whatever the cameras clear; a frame shown from its
+        // layers covers it whole when they are put together, so it is not cleared for nothing.
+        var scene = SceneTarget;
+        if (share is null && !KeepsScenePicture)
+            Clear(ScreenTexture, new Color32(0, 0, 0, 255));
+        // The same for a scene target apart from the screen, unless the first camera clears it anyway.
+        if (!ReferenceEquals(scene, ScreenTexture) && share is null && FirstScreenCamera()?.clearFlags != CameraClearFlags.SolidColor)
+            Clear(scene, new Color32(0, 0, 0, 255));
         foreach (var camera in _cameras)
         {
             if (!camera.IsAlive || !camera.IsActiveAndEnabled) continue;
-            RenderCamera(camera);
+            if (share is { } s && ReferenceEquals(camera, s.Camera)) RenderShared(s);
+            else RenderCamera(camera);
         }
-        if (!ReferenceEquals(scene, ScreenTexture)) StretchOntoScreen(scene);
+        if (share is { } done)
+        {
+            _shared = done;
+            _composeFrom = done.Target;
+            _screenPending = true;
+        }
+        else if (KeepsScenePicture)
+        {
+            _composeFrom = ScenePictureTarget;
+            _screenPending = true;
+        }
+        else if (!ReferenceEquals(scene, ScreenTexture)) StretchOntoScreen(scene);
         CamerasDrawn?.Invoke();
+    }
+
+    private void Clear(RenderTexture target, Color32 color)
+    {
+        BeginTarget(target);
+        Rlgl.ClearColor(color.r, color.g, color.b, color.a);
+        Rlgl.ClearScreenBuffers();
+        EndTarget();
+    }
+
+    private Camera? FirstScreenCamera()
+    {
+        foreach (var camera in _cameras)
+            if (camera.IsAlive && camera.IsActiveAndEnabled && camera.targetTexture is null) return camera;
+        return null;
     }
 
     private void StretchOntoScreen(RenderTexture scene)
@@ -215,6 +481,9 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
     public void BeginTarget(RenderTexture target)
     {
         ArgumentNullException.ThrowIfNull(target);
+        // Drawing into a target with a read pending: the read goes first.
+        if (_deferred.Count > 0) RequestDeferred(target);
+        ComposeBefore(target);
         var gpu = EnsureTarget(target);
         _targetStack.Add(target);
         Raylib.BeginTextureMode(gpu.Target);
@@ -236,6 +505,7 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
     public Raylib_cs.Texture2D GetNativeTexture(Texture texture)
     {
         ArgumentNullException.ThrowIfNull(texture);
+        ComposeBefore(texture);
         uint id = TextureId(texture);
         return new Raylib_cs.Texture2D
         {
@@ -253,6 +523,7 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
     {
         PixelReadback.Check(source, rect, destination, destX, destY);
         CheckAlive();
+        ComposeBefore(source);
         var gpu = EnsureTarget(source);
         Rlgl.DrawRenderBatchActive(); // pending 2D drawing lands before the copy
         if (_readback is not null)
@@ -286,11 +557,17 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
         ArgumentNullException.ThrowIfNull(source);
         ArgumentNullException.ThrowIfNull(onReady);
         CheckAlive();
+        ComposeBefore(source);
         var gpu = EnsureTarget(source);
         Rlgl.DrawRenderBatchActive();
         if (_readback is not null)
         {
-            _readback.Request(gpu.Target.Id, gpu.Width, gpu.Height, onReady);
+            // Reading now would wait for the source's drawing to finish: software GL reads
+            // synchronously, even into a pixel buffer, and so would any GPU copy of it. The read
+            // waits instead for the start of the next frame, when the frame that drew the source
+            // has been presented and its drawing is done, or for the next drawing into the
+            // source, whichever comes first, so the pixels are still those it holds now.
+            _deferred.Add((source, onReady));
             return;
         }
         // Without pixel buffers: a synchronous read.
@@ -300,10 +577,41 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
         finally { Raylib.MemFree(data); }
     }
 
-    public void FlushReadbacks() => _readback?.Flush();
+    public void FlushReadbacks()
+    {
+        RequestDeferred(null);
+        _readback?.Flush();
+    }
+
+    private readonly List<(RenderTexture Source, ReadbackCallback OnReady)> _deferred = new();
+
+    /// <summary>
+    /// Queues the deferred reads (of <paramref name="only"/>, or all) into pixel buffers, in the
+    /// order they were asked for. A source whose GPU target went away meanwhile has nothing to read.
+    /// </summary>
+    private void RequestDeferred(RenderTexture? only)
+    {
+        if (_readback is null || _deferred.Count == 0) return;
+        for (int i = 0; i < _deferred.Count;)
+        {
+            var (source, onReady) = _deferred[i];
+            if (only is not null && !ReferenceEquals(source, only))
+            {
+                i++;
+                continue;
+            }
+            _deferred.RemoveAt(i);
+            if (source.NativeHandle is GpuRenderTarget { IsDisposed: false } gpu && gpu.Context == ContextId)
+                _readback.Request(gpu.Target.Id, gpu.Width, gpu.Height, onReady);
+        }
+    }
 
     /// <summary>Read-backs requested and not yet delivered.</summary>
-    public int PendingReadbacks => _readback?.PendingCount ?? 0;
+    public int PendingReadbacks => (_readback?.PendingCount ?? 0) + _deferred.Count;
+
+    /// <summary>Main-thread time of the asynchronous read-backs so far, as (reads, queuing, waiting, handing on) in stopwatch ticks.</summary>
+    public (long Reads, long Queue, long Wait, long Deliver) ReadbackTimes =>
+        _readback is { } r ? (r.Times.Requests, r.Times.Request, r.Times.Wait, r.Times.Deliver) : default;
 
     // ---- camera ----------------------------------------------------------------------------
 
@@ -884,11 +1192,14 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
     {
         if (_disposed) return;
         _disposed = true;
+        RequestDeferred(null);
         _readback?.Dispose();
         foreach (var entry in _shaders.Values) entry?.Program.Dispose();
         _shaders.Clear();
         _screen?.Release();
         _scaledScreen?.Release();
+        _scenePicture?.Release();
+        _uiLayer?.Release();
         GpuResource.FreePending(ContextId);
     }
 }

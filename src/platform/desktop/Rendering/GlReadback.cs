@@ -92,6 +92,9 @@ internal sealed unsafe class GlReadback : IDisposable
 
     public int PendingCount => _pending.Count;
 
+    /// <summary>Main-thread time spent so far queuing reads, waiting for them and handing the pixels on (diagnostics).</summary>
+    public ReadbackTimes Times;
+
     /// <summary>Reads a block of the framebuffer into the destination's pixels at (destX, destY), rows of destStride pixels.</summary>
     public void ReadInto(uint framebuffer, PixelRect rect, Span<Color32> destination, int destStride)
     {
@@ -110,6 +113,7 @@ internal sealed unsafe class GlReadback : IDisposable
     public void Request(uint framebuffer, int width, int height, ReadbackCallback onReady)
     {
         while (_pending.Count >= MaxPending) Deliver(_pending.Dequeue(), wait: true);
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         long bytes = (long)width * height * 4;
         uint buffer = Rent(bytes);
         int previous;
@@ -122,6 +126,8 @@ internal sealed unsafe class GlReadback : IDisposable
         _bindFramebuffer(GL_READ_FRAMEBUFFER, (uint)previous);
         nint fence = _fenceSync(GL_SYNC_GPU_COMMANDS_COMPLETE, 0);
         _pending.Enqueue(new Pending(buffer, fence, width, height, bytes, _frame, onReady));
+        Times.Request += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        Times.Requests++;
     }
 
     /// <summary>Called once a frame: delivers the requests whose copies have finished, and those grown too old to wait for.</summary>
@@ -146,9 +152,12 @@ internal sealed unsafe class GlReadback : IDisposable
     {
         try
         {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             if (wait) _clientWaitSync(r.Fence, GL_SYNC_FLUSH_COMMANDS_BIT, 1_000_000_000UL);
             _bindBuffer(GL_PIXEL_PACK_BUFFER, r.Buffer);
             void* data = _mapBufferRange(GL_PIXEL_PACK_BUFFER, 0, (nint)r.Bytes, GL_MAP_READ_BIT);
+            long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+            Times.Wait += t1 - t0;
             try
             {
                 if (data is not null)
@@ -158,6 +167,7 @@ internal sealed unsafe class GlReadback : IDisposable
             {
                 if (data is not null) _unmapBuffer(GL_PIXEL_PACK_BUFFER);
                 _bindBuffer(GL_PIXEL_PACK_BUFFER, 0);
+                Times.Deliver += System.Diagnostics.Stopwatch.GetTimestamp() - t1;
             }
         }
         catch (Exception e)
@@ -197,6 +207,12 @@ internal sealed unsafe class GlReadback : IDisposable
         foreach (var stack in _free.Values)
             while (stack.TryPop(out uint id)) _deleteBuffers(1, &id);
         _free.Clear();
+    }
+
+    /// <summary>Stopwatch ticks spent on the main thread by the read-back's steps.</summary>
+    public struct ReadbackTimes
+    {
+        public long Requests, Request, Wait, Deliver;
     }
 
     private readonly record struct Pending(uint Buffer, nint Fence, int Width, int Height, long Bytes, long Frame, ReadbackCallback OnReady);
