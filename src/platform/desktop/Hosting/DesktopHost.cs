@@ -1,4 +1,5 @@
 using Kestrel.Platform.Desktop.Devices;
+using Kestrel.Platform.Desktop.Input;
 using Kestrel.Platform.Devices;
 using System.Diagnostics;
 using System.Numerics;
@@ -108,7 +109,11 @@ public sealed class DesktopHost : EngineHost
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null); // keys belong to the app; the window closes from its frame
         Raylib.SetTargetFPS(Options.TargetFps);
+        if (!Options.Hidden) _shortClicks = ShortClickWatcher.TryStart();
     }
+
+    // Plays in the clicks that came and went between two of the window's input polls.
+    private ShortClickWatcher? _shortClicks;
 
     public DesktopHostOptions Options { get; }
     public DesktopRenderer Renderer { get; }
@@ -318,6 +323,7 @@ public sealed class DesktopHost : EngineHost
                 Guarded(() => section.Draw(panel), section.GetType().Name);
         }
         Raylib.EndDrawing();
+        _shortClicks?.AfterPoll();
         StartupTimeline.FirstFrameShown();
     }
 
@@ -415,6 +421,7 @@ public sealed class DesktopHost : EngineHost
         // Sounds go before the audio device closes.
         _audio?.Dispose();
         Renderer.Dispose();
+        _shortClicks?.Dispose();
         if (_audioOpen)
         {
             if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
