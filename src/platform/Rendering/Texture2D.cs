@@ -298,7 +298,6 @@ public sealed class Texture2D : Texture
         ArgumentNullException.ThrowIfNull(data);
         if (!TryDecode(data, out Texture2D? decoded, out _)) return false;
         _pixels = decoded._pixels;
-        ReleaseAfterUpload = false;
         _width = decoded._width;
         _height = decoded._height;
         Apply();

@@ -80,6 +80,13 @@ public sealed class TextureReleaseTests
         resized.ReleasePixels();
         Assert.True(resized.IsReadable);
 
+        // Resized before its upload: the new pixels are not the picture the release was asked for.
+        var resizedEarly = new Texture2D(2, 2);
+        resizedEarly.Apply(makeNoLongerReadable: true);
+        resizedEarly.Resize(3, 3);
+        resizedEarly.ReleasePixels();
+        Assert.True(resizedEarly.IsReadable);
+
         var loaded = Released();
         var source = new Texture2D(2, 3);
         source.Fill(Orange);
