@@ -11,7 +11,7 @@ namespace Kestrel.Platform.Rendering;
 /// </summary>
 public sealed class Texture2D : Texture
 {
-    private Color32[] _pixels;
+    private Color32[]? _pixels;
     private int _width;
     private int _height;
 
@@ -32,6 +32,16 @@ public sealed class Texture2D : Texture
     }
 
     public override int Width => _width;
+
+    /// <summary>
+    /// False once the pixels were handed to the GPU after <see cref="Apply(bool)"/> with
+    /// <c>makeNoLongerReadable</c>: the CPU copy is gone and reading or writing pixels throws.
+    /// <see cref="Resize"/> and <see cref="LoadImage(byte[])"/> give it pixels again.
+    /// </summary>
+    public bool IsReadable => _pixels is not null;
+
+    /// <summary>True when the renderer should drop the CPU pixels once it has uploaded them.</summary>
+    internal bool ReleaseAfterUpload { get; private set; }
     public override int Height => _height;
 
     /// <summary>Counts <see cref="Apply"/> calls; the renderer re-uploads when it changes.</summary>
@@ -44,20 +54,20 @@ public sealed class Texture2D : Texture
     /// The live pixel store for fast paths. Writes through it are not tracked: call
     /// <see cref="Apply"/> afterwards.
     /// </summary>
-    public Span<Color32> Pixels => _pixels;
+    public Span<Color32> Pixels => Live;
 
     /// <summary>The live pixel store as RGBA bytes (four per pixel, bottom row first).</summary>
-    public Span<byte> GetRawData() => MemoryMarshal.AsBytes(_pixels.AsSpan());
+    public Span<byte> GetRawData() => MemoryMarshal.AsBytes(Live.AsSpan());
 
-    public Color GetPixel(int x, int y) => _pixels[Index(x, y)];
+    public Color GetPixel(int x, int y) => Live[Index(x, y)];
 
-    public Color32 GetPixel32(int x, int y) => _pixels[Index(x, y)];
+    public Color32 GetPixel32(int x, int y) => Live[Index(x, y)];
 
     public void SetPixel(int x, int y, Color color) => SetPixel32(x, y, color);
 
     public void SetPixel32(int x, int y, Color32 color)
     {
-        _pixels[Index(x, y)] = color;
+        Live[Index(x, y)] = color;
         IsDirty = true;
     }
 
@@ -67,16 +77,17 @@ public sealed class Texture2D : Texture
     /// </summary>
     public Color GetPixelBilinear(float u, float v)
     {
+        Color32[] px = Live;
         float fx = u * _width - 0.5f;
         float fy = v * _height - 0.5f;
         int x0 = (int)MathF.Floor(fx);
         int y0 = (int)MathF.Floor(fy);
         float tx = fx - x0;
         float ty = fy - y0;
-        Color c00 = _pixels[WrapIndex(x0, y0)];
-        Color c10 = _pixels[WrapIndex(x0 + 1, y0)];
-        Color c01 = _pixels[WrapIndex(x0, y0 + 1)];
-        Color c11 = _pixels[WrapIndex(x0 + 1, y0 + 1)];
+        Color c00 = px[WrapIndex(x0, y0)];
+        Color c10 = px[WrapIndex(x0 + 1, y0)];
+        Color c01 = px[WrapIndex(x0, y0 + 1)];
+        Color c11 = px[WrapIndex(x0 + 1, y0 + 1)];
         return Color.LerpUnclamped(Color.LerpUnclamped(c00, c10, tx), Color.LerpUnclamped(c01, c11, tx), ty);
     }
 
@@ -89,7 +100,7 @@ public sealed class Texture2D : Texture
         var result = new Color[blockWidth * blockHeight];
         for (int row = 0; row < blockHeight; row++)
         {
-            ReadOnlySpan<Color32> src = _pixels.AsSpan((y + row) * _width + x, blockWidth);
+            ReadOnlySpan<Color32> src = Live.AsSpan((y + row) * _width + x, blockWidth);
             Span<Color> dst = result.AsSpan(row * blockWidth, blockWidth);
             for (int i = 0; i < src.Length; i++)
                 dst[i] = src[i];
@@ -107,21 +118,21 @@ public sealed class Texture2D : Texture
         for (int row = 0; row < blockHeight; row++)
         {
             ReadOnlySpan<Color> src = colors.Slice(row * blockWidth, blockWidth);
-            Span<Color32> dst = _pixels.AsSpan((y + row) * _width + x, blockWidth);
+            Span<Color32> dst = Live.AsSpan((y + row) * _width + x, blockWidth);
             for (int i = 0; i < src.Length; i++)
                 dst[i] = src[i];
         }
         IsDirty = true;
     }
 
-    public Color32[] GetPixels32() => (Color32[])_pixels.Clone();
+    public Color32[] GetPixels32() => (Color32[])Live.Clone();
 
     public Color32[] GetPixels32(int x, int y, int blockWidth, int blockHeight)
     {
         CheckBlock(x, y, blockWidth, blockHeight);
         var result = new Color32[blockWidth * blockHeight];
         for (int row = 0; row < blockHeight; row++)
-            _pixels.AsSpan((y + row) * _width + x, blockWidth).CopyTo(result.AsSpan(row * blockWidth));
+            Live.AsSpan((y + row) * _width + x, blockWidth).CopyTo(result.AsSpan(row * blockWidth));
         return result;
     }
 
@@ -132,13 +143,13 @@ public sealed class Texture2D : Texture
         CheckBlock(x, y, blockWidth, blockHeight);
         CheckLength(colors.Length, blockWidth, blockHeight);
         for (int row = 0; row < blockHeight; row++)
-            colors.Slice(row * blockWidth, blockWidth).CopyTo(_pixels.AsSpan((y + row) * _width + x));
+            colors.Slice(row * blockWidth, blockWidth).CopyTo(Live.AsSpan((y + row) * _width + x));
         IsDirty = true;
     }
 
     public void Fill(Color32 color)
     {
-        _pixels.AsSpan().Fill(color);
+        Live.AsSpan().Fill(color);
         IsDirty = true;
     }
 
@@ -146,7 +157,8 @@ public sealed class Texture2D : Texture
     public void Resize(int width, int height)
     {
         CheckSize(width, height);
-        if (width * height == _pixels.Length)
+        ReleaseAfterUpload = false;
+        if (_pixels is not null && width * height == _pixels.Length)
             _pixels.AsSpan().Clear();
         else
             _pixels = new Color32[width * height];
@@ -195,7 +207,7 @@ public sealed class Texture2D : Texture
             FilterMode = FilterMode,
             WrapMode = WrapMode,
         };
-        ResizeBilinear(_pixels, _width, _height, result._pixels, width, height);
+        ResizeBilinear(Live, _width, _height, result.Live, width, height);
         return result;
     }
 
@@ -242,13 +254,33 @@ public sealed class Texture2D : Texture
     }
 
     /// <summary>Marks the CPU pixels as the ones to show; the renderer uploads them before the next draw.</summary>
-    public void Apply()
+    public void Apply() => Apply(makeNoLongerReadable: false);
+
+    /// <summary>
+    /// As <see cref="Apply()"/>; with <paramref name="makeNoLongerReadable"/> the renderer drops
+    /// the CPU pixels once it has uploaded them, for pictures that are only ever drawn. A
+    /// renderer that never uploads (headless) keeps them.
+    /// </summary>
+    public void Apply(bool makeNoLongerReadable)
     {
+        _ = Live;
         Version++;
         IsDirty = false;
+        ReleaseAfterUpload = makeNoLongerReadable;
     }
 
-    public byte[] EncodeToPNG(PngEncoderOptions? options = null) => PngEncoder.Encode(_pixels, _width, _height, options);
+    /// <summary>Called by the renderer after an upload of a texture applied as no longer readable.</summary>
+    internal void ReleasePixels()
+    {
+        if (!ReleaseAfterUpload) return;
+        _pixels = null;
+        ReleaseAfterUpload = false;
+    }
+
+    private Color32[] Live => _pixels ?? throw new InvalidOperationException(
+        $"The texture '{Name}' is no longer readable: its pixels were released after the upload.");
+
+    public byte[] EncodeToPNG(PngEncoderOptions? options = null) => PngEncoder.Encode(Live, _width, _height, options);
 
     /// <summary>Decodes PNG, JPEG or BMP data into a new texture; throws <see cref="ImageDecodeException"/>.</summary>
     public static Texture2D LoadImage(byte[] data, ImageDecodeOptions? options = null)
@@ -349,7 +381,7 @@ public sealed class Texture2D : Texture
         var decoded = new Texture2D(result.Width, result.Height);
         ReadOnlySpan<Color32> rows = MemoryMarshal.Cast<byte, Color32>(result.Data.AsSpan(0, result.Width * result.Height * 4));
         for (int y = 0; y < result.Height; y++)
-            rows.Slice((result.Height - 1 - y) * result.Width, result.Width).CopyTo(decoded._pixels.AsSpan(y * result.Width));
+            rows.Slice((result.Height - 1 - y) * result.Width, result.Width).CopyTo(decoded.Live.AsSpan(y * result.Width));
         texture = decoded;
         return true;
     }

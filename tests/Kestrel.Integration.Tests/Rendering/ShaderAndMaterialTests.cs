@@ -104,6 +104,35 @@ public sealed class ShaderAndMaterialTests(DisplayFixture display)
         Stage.Near(new Color32(255, 255, 0, 255), Stage.Capture(camera).GetPixel32(32, 32), 0, "new size");
     });
 
+    [DisplayTheory]
+    [InlineData(FilterMode.Bilinear)]
+    [InlineData(FilterMode.Trilinear)]
+    public void A_texture_applied_as_no_longer_readable_keeps_drawing_from_the_gpu_alone(FilterMode filter) => display.WithStage((_, stage) =>
+    {
+        var camera = Stage.Camera(stage);
+        var released = Solid(Stage.Green);
+        released.FilterMode = filter;
+        released.Apply(makeNoLongerReadable: true);
+        var kept = Solid(Stage.Blue);
+        Stage.Shape(stage, Stage.Cube(), new Vector3(-0.8f, 0, 0), new Material(ShaderNames.Unlit) { mainTexture = released });
+        Stage.Shape(stage, Stage.Cube(), new Vector3(0.8f, 0, 0), new Material(ShaderNames.Unlit) { mainTexture = kept });
+        Assert.True(released.IsReadable); // nothing uploaded yet
+
+        var first = Stage.Capture(camera);
+        Stage.Near(Stage.Green, first.GetPixel32(20, 32), 0, "released, first draw");
+        Stage.Near(Stage.Blue, first.GetPixel32(44, 32), 0, "kept");
+        Assert.False(released.IsReadable);
+        Assert.True(kept.IsReadable);
+        Assert.Throws<InvalidOperationException>(() => released.GetPixel32(0, 0));
+        Stage.Near(Stage.Green, Stage.Capture(camera).GetPixel32(20, 32), 0, "released, drawn again");
+
+        released.Resize(4, 4); // new pixels: readable and uploaded again
+        released.Fill(Stage.Red);
+        released.Apply();
+        Stage.Near(Stage.Red, Stage.Capture(camera).GetPixel32(20, 32), 0, "resized");
+        Assert.True(released.IsReadable);
+    });
+
     [DisplayFact]
     public void Content_shaders_read_named_properties_and_none_leak_between_materials() => display.WithStage((_, stage) =>
     {

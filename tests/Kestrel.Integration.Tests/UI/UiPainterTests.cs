@@ -149,6 +149,90 @@ public sealed unsafe class UiPainterTests(Kestrel.Integration.Tests.Rendering.Di
         }
     }
 
+    // A sprite's radial fill (triangles) and then a plain image of the same sprite (a quad): the
+    // quad once came out untextured, a white square where a disc belonged.
+    [Kestrel.Integration.Tests.Rendering.DisplayFact]
+    public void A_quad_after_a_fill_of_the_same_sprite_keeps_its_texture() => display.Run(() =>
+    {
+        var (w, h) = (Screen.Width, Screen.Height);
+        (Screen.Width, Screen.Height) = (W, H);
+        try
+        {
+            using var host = new HeadlessHost();
+            host.LoadMainScene("UI", _ => { });
+            using var fonts = RaylibFontMetrics.Load();
+            host.Services.Fonts = fonts;
+            var tex = new KTexture2D(2, 2);
+            tex.SetPixel32(0, 0, new Color32(255, 0, 0, 255));
+            tex.SetPixel32(1, 0, new Color32(0, 255, 0, 255));
+            tex.SetPixel32(0, 1, new Color32(0, 0, 255, 255));
+            tex.SetPixel32(1, 1, new Color32(255, 255, 0, 255));
+            tex.FilterMode = FilterMode.Point;
+            uint id;
+            fixed (Color32* p = tex.Pixels) id = Rlgl.LoadTexture(p, 2, 2, PixelFormat.UncompressedR8G8B8A8, 1);
+            var gpu = new Raylib_cs.Texture2D { Id = id, Width = 2, Height = 2, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var sprite = new Sprite(tex);
+
+            var canvasNode = new Node("Canvas");
+            canvasNode.AddComponent<Canvas>();
+            void Add(string name, Vector2 pos, Action<Image> setup)
+            {
+                var n = new Node(name, canvasNode);
+                n.AddComponent<RectTransform>(r =>
+                {
+                    r.anchorMin = r.anchorMax = r.pivot = Vector2.Zero;
+                    r.anchoredPosition = pos;
+                    r.sizeDelta = new Vector2(200, 200);
+                });
+                n.AddComponent<Image>(setup);
+            }
+            Add("Fill", new Vector2(300, 20), i =>
+            {
+                i.sprite = sprite;
+                i.type = Image.Type.Filled;
+                i.fillMethod = Image.FillMethod.Radial360;
+                i.fillAmount = 0.99f;
+            });
+            Add("Plain", new Vector2(20, 20), i => i.sprite = sprite);
+            Add("Plain again", new Vector2(20, 300), i => i.sprite = sprite);
+
+            var list = new UIDrawList();
+            list.Build();
+            var painter = new RaylibUiPainter(fonts);
+            var target = Raylib.LoadRenderTexture(W, H);
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            painter.Paint(list, W, H, t => ReferenceEquals(t, tex) ? gpu : default);
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            var pixels = (Color32*)image.Data;
+            Color32 At(int x, int y) => pixels[y * W + x];
+            try
+            {
+                // Both plain images show the sprite's four texels, not the blank default texture.
+                foreach (int y0 in new[] { 20, 300 })
+                {
+                    Assert.Equal(new Color32(255, 0, 0, 255), At(60, y0 + 40));
+                    Assert.Equal(new Color32(0, 255, 0, 255), At(180, y0 + 40));
+                    Assert.Equal(new Color32(0, 0, 255, 255), At(60, y0 + 160));
+                }
+                // The fill is textured too: it shows green at its lower right and yellow at its upper right.
+                Assert.Equal(new Color32(0, 255, 0, 255), At(460, 60));
+                Assert.Equal(new Color32(255, 255, 0, 255), At(460, 180));
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+                Raylib.UnloadRenderTexture(target);
+                Rlgl.UnloadTexture(id);
+            }
+        }
+        finally
+        {
+            (Screen.Width, Screen.Height) = (w, h);
+        }
+    });
+
     private static readonly IEqualityComparer<Color> ColorTolerance =
         EqualityComparer<Color>.Create((a, b) => a.ApproximatelyEquals(b, 0.02f), c => 0);
 

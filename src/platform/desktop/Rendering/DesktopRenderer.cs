@@ -1098,7 +1098,11 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
         {
             if (gpu.Width == texture.Width && gpu.Height == texture.Height)
             {
-                if (gpu.Version != texture.Version) gpu.Update(texture);
+                if (gpu.Version != texture.Version)
+                {
+                    gpu.Update(texture);
+                    texture.ReleasePixels();
+                }
                 gpu.ApplySampling(texture.FilterMode, texture.WrapMode);
                 return gpu;
             }
@@ -1106,6 +1110,8 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
         }
         gpu = GpuTexture.Upload(texture, ContextId);
         texture.NativeHandle = gpu;
+        // Pictures applied as no longer readable live on the GPU only from here on.
+        texture.ReleasePixels();
         return gpu;
     }
 

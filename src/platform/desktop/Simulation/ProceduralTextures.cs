@@ -15,12 +15,14 @@ public static class ProceduralTextures
             Name = name,
             WrapMode = IsTiled(material.Pattern) ? TextureWrapMode.Repeat : TextureWrapMode.Clamp,
         };
-        Fill(tex, material);
+        // Nothing reads or paints the room's pictures after this, so they live on the GPU only
+        // once drawn (the drawing area paints on a texture of its own).
+        Fill(tex, material, makeNoLongerReadable: true);
         return tex;
     }
 
     /// <summary>Paints the material's picture over the whole texture and applies it.</summary>
-    public static void Fill(Texture2D tex, SurfaceMaterial m)
+    public static void Fill(Texture2D tex, SurfaceMaterial m, bool makeNoLongerReadable = false)
     {
         int w = tex.Width, h = tex.Height;
         Func<float, float, Color> shade = m.Pattern switch
@@ -51,7 +53,7 @@ public static class ProceduralTextures
                 row[x] = c;
             }
         });
-        tex.Apply();
+        tex.Apply(makeNoLongerReadable);
     }
 
     private static bool IsTiled(SurfacePattern p) =>

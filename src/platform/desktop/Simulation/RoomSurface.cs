@@ -68,7 +68,8 @@ public sealed class RoomSurface
     public void RestoreTexture()
     {
         if (Material.texture is null) _ = Texture;
-        else ProceduralTextures.Fill(Material.texture, Material);
+        // A released picture was never painted over: the GPU copy still shows the material.
+        else if (Material.texture.IsReadable) ProceduralTextures.Fill(Material.texture, Material);
     }
 
     /// <summary>The quad's four corners in world space, counter-clockwise seen from the front.</summary>

@@ -34,6 +34,7 @@ public sealed class RaylibUiPainter
         Rlgl.DrawRenderBatchActive();
         // Fills and turned rectangles come in either winding.
         Rlgl.DisableBackfaceCulling();
+        var batch = new BatchState();
         bool scissor = false;
         Rect currentClip = default;
         try
@@ -44,6 +45,7 @@ public sealed class RaylibUiPainter
                 if (c.clipped != scissor || (c.clipped && c.clipRect != currentClip))
                 {
                     if (scissor) Raylib.EndScissorMode();
+                    batch.Reset(); // the scissor change flushes Raylib's batch
                     scissor = c.clipped;
                     currentClip = c.clipRect;
                     if (scissor)
@@ -57,13 +59,14 @@ public sealed class RaylibUiPainter
                 switch (c.type)
                 {
                     case UIDrawCommandType.Quad:
-                        DrawQuad(c, sx, sy, height, textureLookup);
+                        DrawQuad(c, sx, sy, height, textureLookup, ref batch);
                         break;
                     case UIDrawCommandType.Triangles:
-                        DrawTriangles(list, c, sx, sy, height, textureLookup);
+                        DrawTriangles(list, c, sx, sy, height, textureLookup, ref batch);
                         break;
                     case UIDrawCommandType.Text:
                         DrawText(c, sx, sy, height);
+                        batch.Reset(); // glyphs are drawn by Raylib with the font's texture
                         break;
                 }
             }
@@ -89,14 +92,39 @@ public sealed class RaylibUiPainter
         Rlgl.Color4ub(b.r, b.g, b.b, b.a);
     }
 
-    private static void DrawQuad(in UIDrawCommand c, float sx, float sy, float height, Func<KTexture, Texture2D> lookup)
+    /// <summary>
+    /// The primitive and texture of the commands in Raylib's batch since it was last flushed.
+    /// Raylib's batch gives a draw whose primitive changes its default texture, and a draw whose
+    /// texture changes keeps the primitive of an older draw, so a quad after a fill of the same
+    /// sprite came out untextured (a square where a disc belongs). The batch is flushed whenever
+    /// either changes, and each command then names its primitive before its texture.
+    /// </summary>
+    private struct BatchState
+    {
+        private int _mode;
+        private uint _texture;
+
+        public void Reset() => (_mode, _texture) = (-1, 0);
+
+        public BatchState() => Reset();
+
+        public void Begin(DrawMode mode, uint texture, int vertices)
+        {
+            if ((int)mode != _mode || texture != _texture) Rlgl.DrawRenderBatchActive();
+            // A full batch is flushed here too; either way the batch is empty or holds this pair.
+            Rlgl.CheckRenderBatchLimit(vertices);
+            (_mode, _texture) = ((int)mode, texture);
+            Rlgl.Begin((int)mode);
+            Rlgl.SetTexture(texture);
+        }
+    }
+
+    private static void DrawQuad(in UIDrawCommand c, float sx, float sy, float height, Func<KTexture, Texture2D> lookup, ref BatchState batch)
     {
         float x0 = c.rect.xMin * sx, x1 = c.rect.xMax * sx;
         float top = height - c.rect.yMax * sy, bottom = height - c.rect.yMin * sy;
         var uv = c.uvRect;
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(TextureId(c.texture, lookup));
-        Rlgl.Begin((int)DrawMode.Quads);
+        batch.Begin(DrawMode.Quads, TextureId(c.texture, lookup), 4);
         SetColor(c.color);
         Rlgl.Normal3f(0f, 0f, 1f);
         // Top-left, bottom-left, bottom-right, top-right, as Raylib's own textured quads.
@@ -112,12 +140,9 @@ public sealed class RaylibUiPainter
         Rlgl.SetTexture(0);
     }
 
-    private static void DrawTriangles(UIDrawList list, in UIDrawCommand c, float sx, float sy, float height, Func<KTexture, Texture2D> lookup)
+    private static void DrawTriangles(UIDrawList list, in UIDrawCommand c, float sx, float sy, float height, Func<KTexture, Texture2D> lookup, ref BatchState batch)
     {
-        Rlgl.CheckRenderBatchLimit(c.vertexCount);
-        // Begin first: switching the batch's mode to triangles resets its texture to the default one.
-        Rlgl.Begin((int)DrawMode.Triangles);
-        Rlgl.SetTexture(TextureId(c.texture, lookup));
+        batch.Begin(DrawMode.Triangles, TextureId(c.texture, lookup), c.vertexCount);
         SetColor(c.color);
         for (int i = 0; i < c.vertexCount; i++)
         {
