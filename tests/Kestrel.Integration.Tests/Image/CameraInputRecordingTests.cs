@@ -68,7 +68,9 @@ public sealed class CameraInputRecordingTests(DisplayFixture display)
 
             var probe = MediaProbe.Of(video.filepath);
             Assert.Equal(("h264", DisplayFixture.ScreenWidth, DisplayFixture.ScreenHeight & ~1), (probe.Codec, probe.Width, probe.Height));
-            Assert.InRange(probe.Duration, 2.5, 3.5);
+            // The picture's length is set by the engine's clock (90 frames of 1/30 s). The file's own
+            // duration also counts the sound, which runs on the wall clock and grows on a busy machine.
+            Assert.InRange(probe.Frames / probe.FrameRate, 2.5, 3.5);
             Assert.Equal(("aac", 48000, 1), MediaProbe.Audio(video.filepath));
             var tone = MediaProbe.Tone(video.filepath, 0.5, 2.5);
             Assert.InRange(tone.Frequency, 640, 680);

@@ -50,15 +50,8 @@ public sealed unsafe class UiPainterTests(Kestrel.Integration.Tests.Rendering.Di
             var painter = new RaylibUiPainter(fonts);
 
             // A 2×2 texture: bottom row red, green; top row blue, white (stored bottom row first).
-            var tex = new KTexture2D(2, 2);
-            tex.SetPixel32(0, 0, new Color32(255, 0, 0, 255));
-            tex.SetPixel32(1, 0, new Color32(0, 255, 0, 255));
-            tex.SetPixel32(0, 1, new Color32(0, 0, 255, 255));
-            tex.SetPixel32(1, 1, new Color32(255, 255, 255, 255));
-            tex.FilterMode = FilterMode.Point;
-            uint id;
-            fixed (Color32* p = tex.Pixels) id = Rlgl.LoadTexture(p, 2, 2, PixelFormat.UncompressedR8G8B8A8, 1);
-            var gpu = new Raylib_cs.Texture2D { Id = id, Width = 2, Height = 2, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var (tex, gpu) = FourTexels(new Color32(255, 255, 255, 255));
+            uint id = gpu.Id;
 
             var canvasNode = new Node("Canvas");
             canvasNode.AddComponent<Canvas>();
@@ -162,15 +155,8 @@ public sealed unsafe class UiPainterTests(Kestrel.Integration.Tests.Rendering.Di
             host.LoadMainScene("UI", _ => { });
             using var fonts = RaylibFontMetrics.Load();
             host.Services.Fonts = fonts;
-            var tex = new KTexture2D(2, 2);
-            tex.SetPixel32(0, 0, new Color32(255, 0, 0, 255));
-            tex.SetPixel32(1, 0, new Color32(0, 255, 0, 255));
-            tex.SetPixel32(0, 1, new Color32(0, 0, 255, 255));
-            tex.SetPixel32(1, 1, new Color32(255, 255, 0, 255));
-            tex.FilterMode = FilterMode.Point;
-            uint id;
-            fixed (Color32* p = tex.Pixels) id = Rlgl.LoadTexture(p, 2, 2, PixelFormat.UncompressedR8G8B8A8, 1);
-            var gpu = new Raylib_cs.Texture2D { Id = id, Width = 2, Height = 2, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var (tex, gpu) = FourTexels(new Color32(255, 255, 0, 255));
+            uint id = gpu.Id;
             var sprite = new Sprite(tex);
 
             var canvasNode = new Node("Canvas");
@@ -232,6 +218,20 @@ public sealed unsafe class UiPainterTests(Kestrel.Integration.Tests.Rendering.Di
             (Screen.Width, Screen.Height) = (w, h);
         }
     });
+
+    /// <summary>A 2×2 point-filtered texture, uploaded: bottom row red, green; top row blue and <paramref name="topRight"/>.</summary>
+    private static (KTexture2D Texture, Raylib_cs.Texture2D Gpu) FourTexels(Color32 topRight)
+    {
+        var tex = new KTexture2D(2, 2);
+        tex.SetPixel32(0, 0, new Color32(255, 0, 0, 255));
+        tex.SetPixel32(1, 0, new Color32(0, 255, 0, 255));
+        tex.SetPixel32(0, 1, new Color32(0, 0, 255, 255));
+        tex.SetPixel32(1, 1, topRight);
+        tex.FilterMode = FilterMode.Point;
+        uint id;
+        fixed (Color32* p = tex.Pixels) id = Rlgl.LoadTexture(p, 2, 2, PixelFormat.UncompressedR8G8B8A8, 1);
+        return (tex, new Raylib_cs.Texture2D { Id = id, Width = 2, Height = 2, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+    }
 
     private static readonly IEqualityComparer<Color> ColorTolerance =
         EqualityComparer<Color>.Create((a, b) => a.ApproximatelyEquals(b, 0.02f), c => 0);
