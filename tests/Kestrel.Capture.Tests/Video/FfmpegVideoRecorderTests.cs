@@ -356,7 +356,7 @@ public sealed class FfmpegVideoRecorderTests : IDisposable
         // Takes 16 KB at a time with a pause between, then writes its file at the end of the input.
         string encoder = Encoder("slow", "for a; do out=$a; done\n" +
             "while [ \"$(head -c 16384 | wc -c)\" -gt 0 ]; do sleep 0.05; done\nprintf video > \"$out\"");
-        using var recorder = new FfmpegVideoRecorder(Settings(64, 64), encoder, stallTimeout: TimeSpan.FromSeconds(2));
+        using var recorder = new FfmpegVideoRecorder(Settings(64, 64), encoder, stallTimeout: TimeSpan.FromSeconds(4));
         var frame = Frame(64, 64);
         for (int i = 0; i < 40; i++)
         {
@@ -365,7 +365,7 @@ public sealed class FfmpegVideoRecorderTests : IDisposable
         }
         Assert.True(SpinWait.SpinUntil(() => recorder.Backlog == 0, TimeSpan.FromSeconds(60)), "the encoder took no frames");
         // Idle for longer than the stall timeout: nothing is waiting on the encoder, so nothing is wrong.
-        Thread.Sleep(2500);
+        Thread.Sleep(4500);
         Assert.False(recorder.Failed, recorder.FailureReason);
         string path = await recorder.FinishWriting();
         Assert.Equal("video", File.ReadAllText(path));

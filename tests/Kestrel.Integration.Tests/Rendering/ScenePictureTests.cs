@@ -72,6 +72,7 @@ public sealed class ScenePictureTests(DisplayFixture display)
         var large = Stage.Camera(stage, 16, 8, Color.Red, "Large");
         Color[] clears = [Color.Red, Color.Green, Color.Blue, Color.White, Color.Black, Color.Yellow, Color.Cyan];
         var got = new List<(int Read, Color32 First, Color32 Last, int Length)>();
+        var times = renderer.ReadbackTimes;
         var sink = new MemoryLogSink();
         Log.AddSink(sink);
         try
@@ -98,6 +99,21 @@ public sealed class ScenePictureTests(DisplayFixture display)
                 Stage.Near((Color32)clears[read], last, 1, $"read {read}, last pixel");
             }
             Assert.Contains(sink.Errors, e => e.Contains("read-back receiver failed: the receiver broke"));
+            // Each read went through the pixel buffers and its main-thread time was counted.
+            var now = renderer.ReadbackTimes;
+            Assert.Equal(clears.Length, now.Reads - times.Reads);
+            Assert.True(now.Queue > times.Queue && now.Wait > times.Wait && now.Deliver > times.Deliver, $"read-back times {times} -> {now}");
+
+            // A read queued into a pixel buffer (the source drawn into again) leaves plain reads working.
+            var plain = new Texture2D(8, 4);
+            small.clearColor = Color.Blue;
+            renderer.Render(small);
+            renderer.ReadPixelsAsync(small.targetTexture!, _ => { });
+            small.clearColor = Color.Green;
+            renderer.Render(small);
+            renderer.ReadPixels(small.targetTexture!, new PixelRect(0, 0, 8, 4), plain, 0, 0);
+            Assert.All(plain.Pixels.ToArray(), p => Stage.Near(Stage.Green, p, 0));
+            renderer.FlushReadbacks();
 
             got.Clear();
             small.clearColor = Color.Magenta;
