@@ -46,6 +46,9 @@ public class SettingsTests
         { """{"simulation": {"InitMinFeaturePoints": 500, "MaxFeaturePoints": 100}}""", "simulation.InitMinFeaturePoints (500) must not exceed MaxFeaturePoints (100)" },
         { """{"simulation": {"StillLinearSpeed": 3}}""", "simulation.StillLinearSpeed (3) must be less than MaxLinearSpeed (2)" },
         { """{"phone": {"width": 0}}""", "test.json: \"width\" must be a whole number of pixels between 120 and 8192" },
+        { """{"phone": {"renderScale": 2}}""", "test.json: \"renderScale\" must be a number between 0.25 and 1" },
+        { """{"window": {"height": 8193}}""", "test.json: \"height\" must be a whole number of pixels between 120 and 8192" },
+        { """{"services": {"bundleAPI": "http://x"}}""", "test.json: \"services\" has an unknown entry \"bundleAPI\"" },
         { """[1, 2]""", "test.json must hold a JSON object" },
         { """{"simulation": """, "test.json is not valid JSON" },
     };
@@ -64,6 +67,22 @@ public class SettingsTests
 
         var s = AppSettings.Parse("""{"simulation": {"ScanColumns": 256, "MoveSpeed": 0.5, "HeadHeight": -0.1}, "phone": {"width": 360}}""");
         Assert.Equal((256, 0.5f, -0.1f, 360), (s.Simulation.ScanColumns, s.Simulation.MoveSpeed, s.Simulation.HeadHeight, s.PhoneWidth));
+    }
+
+    /// <summary>Each section lands where it belongs, the ends of every range are allowed, and a hand-written file may have comments and trailing commas.</summary>
+    [Fact]
+    public void Every_section_is_read_and_the_ends_of_its_ranges_are_allowed()
+    {
+        var s = AppSettings.Parse("""
+            // written by hand
+            {"phone": {"width": 120, "height": 8192, "renderScale": 0.25},
+             "window": {"width": 8192, "height": 120,},
+             "mainScene": {"automaticLoad": false},}
+            """);
+        Assert.Equal((120, 8192, 0.25f, 8192, 120, false), (s.PhoneWidth, s.PhoneHeight, s.RenderScale, s.WindowWidth, s.WindowHeight, s.AutomaticLoad));
+        Assert.Equal(1f, AppSettings.Parse("""{"phone": {"renderScale": 1}}""").RenderScale);
+        var d = AppSettings.Parse("{}");
+        Assert.Equal((720, 1560, 1f, 1280, 960, true), (d.PhoneWidth, d.PhoneHeight, d.RenderScale, d.WindowWidth, d.WindowHeight, d.AutomaticLoad));
     }
 
     /// <summary>A setting added later without a range would slip past the check; this names it.</summary>

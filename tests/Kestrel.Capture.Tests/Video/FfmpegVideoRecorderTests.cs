@@ -134,8 +134,8 @@ public sealed class FfmpegVideoRecorderTests : IDisposable
     public void An_abandoned_recording_stops_its_encoder_and_leaves_no_file(bool audio)
     {
         if (OperatingSystem.IsWindows()) return;
-        // Writes a partial file where the video goes (the last argument) and takes frames until it is ended.
-        string encoder = Encoder("partial", "for a; do out=$a; done\nprintf partial > \"$out\"\nexec cat > /dev/null");
+        // Writes a partial file where the video goes (the last argument) and goes on until it is ended.
+        string encoder = Encoder("partial", "for a; do out=$a; done\nprintf partial > \"$out\"\nexec sleep 600");
         var settings = audio ? WithSound(Settings(16, 10)) : Settings(16, 10);
         var recorder = new FfmpegVideoRecorder(settings, encoder);
         int pid = recorder.ProcessId;
@@ -219,6 +219,19 @@ public sealed class FfmpegVideoRecorderTests : IDisposable
         Assert.Contains("complaint 06 | complaint 07", e.Message);
         Assert.EndsWith("complaint 25", e.Message);
         Assert.DoesNotContain("complaint 05", e.Message);
+
+        using var silent = new FfmpegVideoRecorder(Settings(16, 10) with { OutputPath = Path.Combine(_dir, "out", "w.mp4") }, Encoder("silent", "exit 3"));
+        var quiet = await Assert.ThrowsAsync<VideoRecorderException>(silent.FinishWriting);
+        Assert.EndsWith("exit code 3: no message", quiet.Message);
+    }
+
+    [Fact]
+    public void A_video_folder_that_cannot_be_made_fails_at_the_start()
+    {
+        string file = Path.Combine(_dir, "a file");
+        File.WriteAllText(file, "");
+        var e = Assert.Throws<VideoRecorderException>(() => new FfmpegVideoRecorder(new VideoRecorderSettings(16, 10, Path.Combine(file, "videos", "v.mp4")), "false"));
+        Assert.Contains("cannot make the folder", e.Message);
     }
 
     [Fact]
