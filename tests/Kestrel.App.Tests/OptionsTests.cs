@@ -63,6 +63,7 @@ public class OptionsTests
         Assert.False(AppOptions.Parse(["dogs"], out _)!.Gallery);
         Assert.Equal((true, false), (AppOptions.Parse(["dogs", "--quick-start"], out _)!.QuickStart, AppOptions.Parse(["dogs"], out _)!.QuickStart));
         Assert.Equal("carving", AppOptions.Parse([], out _)!.Experience);
+        Assert.True(AppOptions.Parse(["-h"], out _)!.Help);
         // The developer's Load and Unload buttons only when asked for.
         Assert.False(AppOptions.Parse([], out _)!.Dev);
         Assert.True(AppOptions.Parse(["--dev"], out _)!.Dev);
