@@ -41,6 +41,9 @@ public static class RecordingRun
         media.mediaCaptured!.AddListener(d => video = d);
         long next = Stopwatch.GetTimestamp();
         var cpu = new List<double>();
+        // The whole process's processor time per frame (engine, raster threads, the encoder's feeder), not the encoder's own.
+        var process = new List<double>();
+        using var self = Process.GetCurrentProcess();
 
         double Frame()
         {
@@ -50,15 +53,22 @@ public static class RecordingRun
             app.Phone.Turn(1f, 0f);
             long start = Stopwatch.GetTimestamp();
             double cpuStart = ThreadCpuMilliseconds();
+            self.Refresh();
+            double processStart = self.TotalProcessorTime.TotalMilliseconds;
             app.RunFrame(1.0 / Fps);
             cpu.Add(ThreadCpuMilliseconds() - cpuStart);
+            self.Refresh();
+            process.Add(self.TotalProcessorTime.TotalMilliseconds - processStart);
             return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
 
         for (int i = 0; i < 60; i++) Frame(); // warm up
         cpu.Clear();
+        process.Clear();
         var before = Enumerable.Range(0, (int)(5 * Fps)).Select(_ => Frame()).ToArray();
         var cpuBefore = cpu.ToArray();
+        var processBefore = process.ToArray();
+        process.Clear();
         if (shots is not null) app.Host.SaveScreenshot(Path.Combine(shots, $"{frames}-before.png"));
         cpu.Clear();
         var renderer = app.Host.Renderer;
@@ -70,6 +80,7 @@ public static class RecordingRun
         if (shots is not null) app.Host.SaveScreenshot(Path.Combine(shots, $"{frames}-recording.png"));
         var reads = renderer.ReadbackTimes;
         var cpuDuring = cpu.ToArray();
+        var processDuring = process.ToArray();
         double allocatedMb = (GC.GetTotalAllocatedBytes() - allocatedBefore) / 1e6;
         long stepTicks = pump?.StepTicks ?? 0;
         int committed = pump?.FramesCommitted ?? 0;
@@ -84,12 +95,16 @@ public static class RecordingRun
         var (count, distinct) = ProbeFrames(video.filepath);
         if (shots is not null) File.Copy(video.filepath, Path.Combine(shots, $"{frames}.mp4"), overwrite: true);
         int expected = during.Length;
-        Console.WriteLine($"| Recording ({frames}, {media.recorder?.Settings.Width} x {media.recorder?.Settings.Height}) | value |");
+        var settings = media.recorder?.Settings;
+        string from = settings is { ScalesFrames: true } ? $" from {settings.InputWidth} x {settings.InputHeight} frames" : "";
+        Console.WriteLine($"| Recording ({frames}, {settings?.Width} x {settings?.Height}{from}) | value |");
         Console.WriteLine("|---|---|");
         Console.WriteLine($"| frame time before recording, median | {Median(before):0.00} ms |");
         Console.WriteLine($"| frame time while recording, median | {Median(during):0.00} ms ({Median(during) / Median(before):0.00}x) |");
         Console.WriteLine($"| main-thread cost per recorded frame (median difference) | {Median(during) - Median(before):0.00} ms |");
         Console.WriteLine($"| main thread's processor time per frame, median: before / while recording | {Median(cpuBefore):0.00} / {Median(cpuDuring):0.00} ms (+{Median(cpuDuring) - Median(cpuBefore):0.00} ms) |");
+        // Means: the process's time is counted in clock ticks, too coarse for a median of single frames.
+        Console.WriteLine($"| process's processor time per frame (all its threads), mean: before / while recording | {processBefore.Average():0.00} / {processDuring.Average():0.00} ms (+{processDuring.Average() - processBefore.Average():0.00} ms) |");
         double PerFrame(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / Math.Max(1, during.Length);
         Console.WriteLine($"| main-thread time per frame (means): render / read into pixel buffers / wait for them / hand on to the encoder | " +
             $"{PerFrame(stepTicks):0.00} / {PerFrame(reads.Queue - readsBefore.Queue):0.00} / {PerFrame(reads.Wait - readsBefore.Wait):0.00} / {PerFrame(reads.Deliver - readsBefore.Deliver):0.00} ms ({committed} frames committed) |");

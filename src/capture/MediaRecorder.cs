@@ -113,11 +113,14 @@ public sealed class MediaRecorder
             Log.Error($"{_logName}::ERROR: this platform cannot record videos");
             return false;
         }
-        int width, height;
+        int width, height, frameWidth = 0, frameHeight = 0;
         if (Frames == VideoFrameSource.TextureSource)
         {
             if (currentCameraViewTextureSource is not { } source) return false;
             (width, height) = (source.GetWidth(), source.GetHeight());
+            // The frames are taken at the screen's size where the capture has its shape; the encoder scales them.
+            if (source is CameraTextureSource cameraSource && cameraSource.VideoFrameSize is var frame && frame != (width, height))
+                (frameWidth, frameHeight) = frame;
         }
         else
             (width, height) = (Math.Max(1, Screen.Width), Math.Max(1, Screen.Height));
@@ -132,7 +135,7 @@ public sealed class MediaRecorder
         clock = new RealtimeClock();
         var settings = new VideoRecorderSettings(width, height, TemporaryCache.NewFilePath(TempVideoFilePrefix, GalleryFileName.VideoExtension),
             VideoFrameRate, VideoBitRate, VideoKeyFrameIntervalSeconds,
-            microphoneAudio?.SampleRate ?? 0, microphoneAudio?.ChannelCount ?? 0);
+            microphoneAudio?.SampleRate ?? 0, microphoneAudio?.ChannelCount ?? 0, frameWidth, frameHeight);
         try
         {
             videoRecorder = factory.Create(settings);

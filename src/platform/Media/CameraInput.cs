@@ -17,7 +17,7 @@ public sealed class CameraInput : VideoFramePump
     private readonly ICameraFrameEvents? _events;
 
     public CameraInput(IVideoRecorder recorder, RealtimeClock clock, IReadOnlyList<Camera> cameras)
-        : this(recorder, clock, cameras, new RenderTexture(recorder.Settings.Width, recorder.Settings.Height) { Name = "camera input" })
+        : this(recorder, clock, cameras, new RenderTexture(recorder.Settings.InputWidth, recorder.Settings.InputHeight) { Name = "camera input" })
     {
     }
 
@@ -47,7 +47,7 @@ public sealed class CameraInput : VideoFramePump
         if (camera.targetTexture is not null) return false;
         var renderer = Engine.Current.Services.Renderer;
         var screen = renderer.ScreenTexture;
-        if (screen.Width != Recorder.Settings.Width || screen.Height != Recorder.Settings.Height) return false;
+        if (screen.Width != Recorder.Settings.InputWidth || screen.Height != Recorder.Settings.InputHeight) return false;
         // Another camera drawing to the screen would be in the picture too.
         foreach (var other in RenderRegistry.Current.Cameras)
             if (!ReferenceEquals(other, camera) && other.IsAlive && other.IsActiveAndEnabled && other.targetTexture is null) return false;

@@ -49,6 +49,26 @@ public interface IRenderer
         onReady(pixels.Pixels);
     }
 
+    /// <summary>
+    /// Reads <paramref name="source"/> back as <see cref="ReadPixelsAsync(RenderTexture, ReadbackCallback)"/>
+    /// does, for a receiver with memory of its own: when the pixels are read,
+    /// <paramref name="destination"/> says where they go, and <paramref name="onFilled"/> is called
+    /// once they are there (not when the destination gave no room). A renderer whose reads are
+    /// copies on the calling thread anyway reads straight into that memory.
+    /// </summary>
+    void ReadPixelsAsync(RenderTexture source, ReadbackDestination destination, Action onFilled)
+    {
+        ArgumentNullException.ThrowIfNull(destination);
+        ArgumentNullException.ThrowIfNull(onFilled);
+        ReadPixelsAsync(source, pixels =>
+        {
+            var into = destination(pixels.Length);
+            if (into.Length < pixels.Length) return;
+            pixels.CopyTo(into);
+            onFilled();
+        });
+    }
+
     /// <summary>Waits for every pending read-back and delivers it (the end of a recording).</summary>
     void FlushReadbacks()
     {

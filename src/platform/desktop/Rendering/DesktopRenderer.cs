@@ -552,6 +552,25 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
         destination.MarkDirty();
     }
 
+    public void ReadPixelsAsync(RenderTexture source, ReadbackDestination destination, Action onFilled)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(destination);
+        ArgumentNullException.ThrowIfNull(onFilled);
+        if (_readback is not { IsSoftware: true })
+        {
+            // A GPU copies into pixel buffers without holding up the frame: that path, and one copy on delivery.
+            ((IRenderer)this).ReadPixelsAsync(source, destination, onFilled);
+            return;
+        }
+        CheckAlive();
+        ComposeBefore(source);
+        EnsureTarget(source);
+        Rlgl.DrawRenderBatchActive();
+        // Deferred like the pixel-buffer reads below, then read straight into the receiver's memory.
+        _deferred.Add(new DeferredRead(source, null, destination, onFilled));
+    }
+
     public void ReadPixelsAsync(RenderTexture source, ReadbackCallback onReady)
     {
         ArgumentNullException.ThrowIfNull(source);
@@ -567,7 +586,7 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
             // waits instead for the start of the next frame, when the frame that drew the source
             // has been presented and its drawing is done, or for the next drawing into the
             // source, whichever comes first, so the pixels are still those it holds now.
-            _deferred.Add((source, onReady));
+            _deferred.Add(new DeferredRead(source, onReady, null, null));
             return;
         }
         // Without pixel buffers: a synchronous read.
@@ -583,7 +602,9 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
         _readback?.Flush();
     }
 
-    private readonly List<(RenderTexture Source, ReadbackCallback OnReady)> _deferred = new();
+    private readonly record struct DeferredRead(RenderTexture Source, ReadbackCallback? OnReady, ReadbackDestination? Destination, Action? OnFilled);
+
+    private readonly List<DeferredRead> _deferred = new();
 
     /// <summary>
     /// Queues the deferred reads (of <paramref name="only"/>, or all) into pixel buffers, in the
@@ -594,15 +615,18 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
         if (_readback is null || _deferred.Count == 0) return;
         for (int i = 0; i < _deferred.Count;)
         {
-            var (source, onReady) = _deferred[i];
-            if (only is not null && !ReferenceEquals(source, only))
+            var read = _deferred[i];
+            if (only is not null && !ReferenceEquals(read.Source, only))
             {
                 i++;
                 continue;
             }
             _deferred.RemoveAt(i);
-            if (source.NativeHandle is GpuRenderTarget { IsDisposed: false } gpu && gpu.Context == ContextId)
-                _readback.Request(gpu.Target.Id, gpu.Width, gpu.Height, onReady);
+            if (read.Source.NativeHandle is not GpuRenderTarget { IsDisposed: false } gpu || gpu.Context != ContextId) continue;
+            if (read.Destination is { } destination)
+                _readback.ReadNow(gpu.Target.Id, gpu.Width, gpu.Height, destination, read.OnFilled!);
+            else
+                _readback.Request(gpu.Target.Id, gpu.Width, gpu.Height, read.OnReady!);
         }
     }
 
