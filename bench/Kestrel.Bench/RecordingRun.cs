@@ -84,6 +84,7 @@ public static class RecordingRun
         double allocatedMb = (GC.GetTotalAllocatedBytes() - allocatedBefore) / 1e6;
         long stepTicks = pump?.StepTicks ?? 0;
         int committed = pump?.FramesCommitted ?? 0;
+        int fromScreen = (pump as CameraInput)?.FramesFromScreen ?? 0;
         var stopped = media.StopRecording();
         while (!stopped.IsCompleted) Frame();
         if (video is null)
@@ -106,8 +107,8 @@ public static class RecordingRun
         // Means: the process's time is counted in clock ticks, too coarse for a median of single frames.
         Console.WriteLine($"| process's processor time per frame (all its threads), mean: before / while recording | {processBefore.Average():0.00} / {processDuring.Average():0.00} ms (+{processDuring.Average() - processBefore.Average():0.00} ms) |");
         double PerFrame(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / Math.Max(1, during.Length);
-        Console.WriteLine($"| main-thread time per frame (means): render / read into pixel buffers / wait for them / hand on to the encoder | " +
-            $"{PerFrame(stepTicks):0.00} / {PerFrame(reads.Queue - readsBefore.Queue):0.00} / {PerFrame(reads.Wait - readsBefore.Wait):0.00} / {PerFrame(reads.Deliver - readsBefore.Deliver):0.00} ms ({committed} frames committed) |");
+        Console.WriteLine($"| main-thread time per frame (means): the recording's steps (a render of its own, or a read of the frame's render, waiting for its drawing included) / reads into pixel buffers / waits for them / hand-on to the encoder | " +
+            $"{PerFrame(stepTicks):0.00} / {PerFrame(reads.Queue - readsBefore.Queue):0.00} / {PerFrame(reads.Wait - readsBefore.Wait):0.00} / {PerFrame(reads.Deliver - readsBefore.Deliver):0.00} ms ({committed} frames committed, {fromScreen} of them the frame's own render) |");
         Console.WriteLine($"| managed allocation while recording | {allocatedMb / seconds:0.0} MB/s |");
         Console.WriteLine($"| frames in the file / frames recorded | {count} / {expected} ({100.0 * Math.Max(0, expected - count) / expected:0.0} % missing) |");
         Console.WriteLine($"| distinct frames (mpdecimate) | {distinct} ({100.0 * distinct / Math.Max(1, count):0.0} %) |");

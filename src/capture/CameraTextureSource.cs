@@ -7,9 +7,9 @@ namespace Kestrel.Capture;
 /// Renders a camera once, off screen and with its own layer mask, into a texture of fixed size.
 /// The texture is allocated once and reused by every capture; the render target's memory is
 /// released after each capture, since photos are rare and the target is large. A recording's
-/// frames come from <see cref="RenderTarget"/>: at the screen's size when the capture has the
-/// screen's shape (the encoder scales them to the capture's size), so the frame's own screen
-/// render can be the video frame; one target serves the whole recording.
+/// frames show the same camera and layers at <see cref="VideoFrameSize"/>: the screen's size
+/// when the capture has the screen's shape (the encoder scales them to the capture's size), so
+/// the frame's own screen render can be the video frame.
 /// </summary>
 public sealed class CameraTextureSource : ITextureSource
 {
@@ -21,7 +21,6 @@ public sealed class CameraTextureSource : ITextureSource
     public readonly RenderTexture rt;
     /// <summary>The reduced size, long side first; turned to the screen's orientation when used.</summary>
     public (int Width, int Height) fullHD = (1920, 1280);
-    private RenderTexture? _frameTarget;
 
     /// <summary>A source of the screen's size, or of the full-HD size for the screen when <paramref name="reduceTextureSize"/> is set.</summary>
     public CameraTextureSource(Camera? camera, int layerMask, bool reduceTextureSize)
@@ -71,38 +70,7 @@ public sealed class CameraTextureSource : ITextureSource
         return screenShot;
     }
 
-    /// <summary>
-    /// Renders a recording's frame (<see cref="VideoFrameSize"/>) without reading it back and
-    /// returns its target, or null without a camera. The target is kept for the next frames
-    /// until <see cref="ReleaseTarget"/>.
-    /// </summary>
-    public RenderTexture? RenderTarget()
-    {
-        var (w, h) = VideoFrameSize;
-        if (_frameTarget is not { } target || target.Width != w || target.Height != h)
-        {
-            _frameTarget?.Release();
-            _frameTarget = target = new RenderTexture(w, h) { Name = "video frame" };
-        }
-        // Where the frame's screen render already was this capture (same camera, layers and
-        // shape), it is not rendered a second time.
-        if (!camera.Alive()) camera = Camera.main;
-        if (camera is not null && Engine.HasCurrent && Engine.Current.HasServices &&
-            Engine.Current.Services.Renderer is ICameraFrameEvents frames && frames.TryShareScreenRender(camera, target, layerMask))
-            return target;
-        return Render(target) ? target : null;
-    }
-
-    /// <summary>Ends what <see cref="RenderTarget"/> began: the frames' target is freed.</summary>
-    public void ReleaseTarget()
-    {
-        _frameTarget?.Release();
-        _frameTarget = null;
-    }
-
-    private bool Render() => Render(rt);
-
-    private bool Render(RenderTexture into)
+    private bool Render()
     {
         // The camera may have been replaced since the source was made (a reloaded main scene).
         if (!camera.Alive()) camera = Camera.main;
@@ -115,13 +83,13 @@ public sealed class CameraTextureSource : ITextureSource
         int previousMask = camera.cullingMask;
         try
         {
-            camera.targetTexture = into;
+            camera.targetTexture = rt;
             camera.cullingMask = layerMask;
             camera.Render();
         }
         catch
         {
-            if (ReferenceEquals(into, rt)) rt.Release();
+            rt.Release();
             throw;
         }
         finally

@@ -39,7 +39,6 @@ public sealed class MediaRecorder
 
     private readonly string _logName;
     private Task? _finishing;
-    private CameraTextureSource? _heldSource;
     private bool _maskSwitched;
     /// <summary>The last video's thumbnail; the next video's replaces its pixels (a capture lasts until the next one).</summary>
     private Texture2D? _thumbnail;
@@ -150,7 +149,7 @@ public sealed class MediaRecorder
         }
         cameraInput = Frames == VideoFrameSource.CameraInput && targetCamera is { } camera
             ? new CameraInput(videoRecorder, clock, [camera])
-            : new VideoFramePump(videoRecorder, clock, RenderSource);
+            : new CameraInput(videoRecorder, clock, SourceView);
         cameraInput.RecorderFailed += OnRecorderFailed;
         if (microphoneAudio is { } device)
         {
@@ -250,8 +249,6 @@ public sealed class MediaRecorder
             input.Dispose();
         }
         cameraInput = null;
-        _heldSource?.ReleaseTarget();
-        _heldSource = null;
         Volatile.Write(ref isRecording, false);
     }
 
@@ -264,15 +261,13 @@ public sealed class MediaRecorder
         RecordingFailed?.Invoke(reason);
     }
 
-    private RenderTexture? RenderSource()
+    /// <summary>The current texture source's camera and layers, which a texture-source recording's frames show.</summary>
+    private (Camera? Camera, int CullingMask) SourceView()
     {
-        var source = currentCameraViewTextureSource as CameraTextureSource;
-        if (!ReferenceEquals(source, _heldSource))
-        {
-            _heldSource?.ReleaseTarget();
-            _heldSource = source;
-        }
-        return source?.RenderTarget();
+        if (currentCameraViewTextureSource is not CameraTextureSource source) return (null, 0);
+        // The camera may have been replaced since the source was made (a reloaded main scene).
+        if (!source.camera.Alive()) source.camera = Camera.main;
+        return (source.camera, source.layerMask);
     }
 
     private static long SamplesNanoseconds(int samples, IAudioInputDevice device) =>

@@ -78,6 +78,17 @@ public class VideoFramePump : IDisposable
             _filled);
     }
 
+    /// <summary>Reads the target now, straight into the recorder's frame, stamped with the clock's time now.</summary>
+    protected void SubmitNow(RenderTexture target)
+    {
+        if (target.Width != Recorder.Settings.InputWidth || target.Height != Recorder.Settings.InputHeight) return;
+        if (!_engine.HasServices) return;
+        var into = Recorder.BeginFrame(Clock.TimestampNanoseconds);
+        if (into.IsEmpty) return;
+        _engine.Services.Renderer.ReadPixels(target, into);
+        Filled();
+    }
+
     private void Filled()
     {
         Recorder.EndFrame();

@@ -35,6 +35,17 @@ public interface IRenderer
     void ReadPixels(RenderTexture source, PixelRect rect, Texture2D destination, int destX, int destY);
 
     /// <summary>
+    /// Copies the whole of <paramref name="source"/> into <paramref name="destination"/> now
+    /// (bottom row first), waiting for its drawing to finish.
+    /// </summary>
+    void ReadPixels(RenderTexture source, Span<Color32> destination)
+    {
+        var pixels = new Texture2D(source.Width, source.Height);
+        ReadPixels(source, new PixelRect(0, 0, source.Width, source.Height), pixels, 0, 0);
+        pixels.Pixels.CopyTo(destination);
+    }
+
+    /// <summary>
     /// Starts copying the whole of <paramref name="source"/> to memory without waiting for the
     /// drawing to finish, and calls <paramref name="onReady"/> on the main thread with the pixels
     /// once they are there: a frame or two later, or at once for a renderer with nothing to wait
