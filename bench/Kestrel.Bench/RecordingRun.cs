@@ -13,7 +13,8 @@ namespace Kestrel.Bench;
 /// would see them (not a BenchmarkDotNet job: a recording is one long run). The phone turns
 /// slowly, so every frame differs. Paced at 30 frames per second of wall time: 5 s without
 /// recording, then a recording of the given length through the carving's configuration
-/// (texture source, reduced to 886 × 1920) or the camera input at screen size; then the file
+/// (texture source reduced to 886 × 1920: frames at the screen's size, scaled by the encoder)
+/// or the camera input at screen size; then the file
 /// is probed (frames, distinct frames by mpdecimate) and played back in the desktop player
 /// with the main thread's cost per frame measured. Needs a display (run under xvfb-run):
 /// <c>dotnet run -c Release --project bench/Kestrel.Bench -- recording-run [seconds] [texture|camera]</c>.
