@@ -85,7 +85,7 @@ public sealed class CameraInput : VideoFramePump
 
     private void OnCamerasDrawn()
     {
-        if (IsStopped || !ScreenIsThePicture()) return;
+        if (IsStopped || Recorder.Failed || !ScreenIsThePicture()) return;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         SkipNextRender = true;
         if (_readsNow) SubmitNow(Engine.Current.Services.Renderer.ScreenTexture);
