@@ -92,7 +92,8 @@ public sealed class FfmpegVideoRecorderTests : IDisposable
         int nice = int.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[16]);
         string own = File.ReadAllText("/proc/self/stat");
         int ownNice = int.Parse(own[(own.LastIndexOf(')') + 2)..].Split(' ')[16]);
-        Assert.True(nice > ownNice, $"the encoder's nice value is {nice}, the app's {ownNice}");
+        // Ten levels below the app's, as far as there are levels (19 is the lowest).
+        Assert.Equal(Math.Min(19, ownNice + 10), nice);
         recorder.CommitFrame(Frame(16, 10), 0);
         await recorder.FinishWriting();
     }

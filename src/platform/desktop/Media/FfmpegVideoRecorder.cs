@@ -119,13 +119,7 @@ public sealed class FfmpegVideoRecorder : IVideoRecorder
         // The encoder works behind the app and takes the cores its frames leave idle: at a lower
         // priority it gives way to the renderer's threads instead of holding up the frame. Set
         // before it reads its first frame, so the threads it starts for encoding inherit it.
-        try
-        {
-            _process.PriorityClass = ProcessPriorityClass.BelowNormal;
-        }
-        catch (Exception e) when (e is InvalidOperationException or Win32Exception or PlatformNotSupportedException)
-        {
-        }
+        ProcessPriority.Lower(_process.Id, EncoderNiceSteps);
         _process.BeginErrorReadLine();
         _process.BeginOutputReadLine();
         _queue = Channel.CreateBounded<(byte[], int)>(new BoundedChannelOptions(QueueCapacity)
@@ -144,6 +138,9 @@ public sealed class FfmpegVideoRecorder : IVideoRecorder
     }
 
     public VideoRecorderSettings Settings { get; }
+
+    // How far below the app the encoder runs.
+    private const int EncoderNiceSteps = 10;
 
     // The most an unprivileged process may ask for by default (/proc/sys/fs/pipe-max-size).
     private const int FramePipeBytes = 1 << 20;
