@@ -23,7 +23,9 @@ public sealed class CaptureTexturePoolTests
         pool.Give(picture);
         pool.Give(picture); // given twice, kept once
 
-        Assert.NotSame(picture, pool.TakePicture(4, 8, "other"));
+        var other = pool.TakePicture(4, 8, "other");
+        Assert.NotSame(picture, other);
+        Assert.Equal("other", other.Name);
         var taken = pool.TakePicture(8, 4, "again");
         Assert.Same(picture, taken);
         Assert.Equal("again", taken.Name);
@@ -44,6 +46,10 @@ public sealed class CaptureTexturePoolTests
         pool.Give(Painted(2, 2));
         Assert.Equal(2, pool.Kept);
         Assert.NotSame(stale, pool.TakePicture(5, 5, "stale"));
+
+        var none = new CaptureTexturePool(0);
+        none.Give(Painted(2, 2));
+        Assert.Equal(0, none.Kept);
     }
 }
 

@@ -55,4 +55,14 @@ public sealed class FrameBufferPoolTests
         pool.Rent(10, out bool made);
         Assert.Equal(keptAfterTrim == 0, made);
     }
+
+    [Fact]
+    public void On_its_own_clock_the_pool_trims_itself_once_idle()
+    {
+        using var pool = new FrameBufferPool(2, TimeSpan.FromMilliseconds(10));
+        pool.Return(pool.Rent(10, out _));
+        Assert.Equal(1, pool.FreeCount);
+        // Its timer runs at least once a second; the wait is only a deadline.
+        Assert.True(SpinWait.SpinUntil(() => pool.FreeCount == 0, TimeSpan.FromSeconds(20)), "the idle buffer was never let go");
+    }
 }

@@ -55,9 +55,10 @@ public sealed class MemoryReclaimerTests
         var garbage = Garbage();
         await Task.Run(reclaimer.Request);
         host.Step();
-        reclaimer.Request();
         host.StepFrames((int)(MemoryReclaimer.DelaySeconds / 0.1) - 2);
         Assert.Equal(0, reclaimer.Reclaims);
+        // Just before it is due: neither put off nor doubled.
+        reclaimer.Request();
         host.StepFrames(3);
         Assert.Equal(1, reclaimer.Reclaims);
         Assert.False(Alive(garbage), "the garbage made before the request is still alive");
