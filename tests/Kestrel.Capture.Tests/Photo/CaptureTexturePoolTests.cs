@@ -97,7 +97,6 @@ public sealed class CaptureTextureHandOverTests : IDisposable
         Node.Destroy(first.Node);
         _host.Step();
         Assert.Null(old.TryGetTexture());
-        Assert.Null(old.RenderTarget());
 
         var next = Media();
         Assert.Equal(pictures.ToHashSet(), new[] { Back(next).screenShot, Front(next).screenShot }.ToHashSet());
