@@ -13,7 +13,8 @@ namespace Kestrel.Bench;
 /// would see them (not a BenchmarkDotNet job: a recording is one long run). The phone turns
 /// slowly, so every frame differs. Paced at 30 frames per second of wall time: 5 s without
 /// recording, then a recording of the given length through the carving's configuration
-/// (texture source, reduced to 886 × 1920) or the camera input at screen size; then the file
+/// (texture source reduced to 886 × 1920: frames at the screen's size, scaled by the encoder)
+/// or the camera input at screen size; then the file
 /// is probed (frames, distinct frames by mpdecimate) and played back in the desktop player
 /// with the main thread's cost per frame measured. Needs a display (run under xvfb-run):
 /// <c>dotnet run -c Release --project bench/Kestrel.Bench -- recording-run [seconds] [texture|camera]</c>.
@@ -41,6 +42,9 @@ public static class RecordingRun
         media.mediaCaptured!.AddListener(d => video = d);
         long next = Stopwatch.GetTimestamp();
         var cpu = new List<double>();
+        // The whole process's processor time per frame (engine, raster threads, the encoder's feeder), not the encoder's own.
+        var process = new List<double>();
+        using var self = Process.GetCurrentProcess();
 
         double Frame()
         {
@@ -50,15 +54,22 @@ public static class RecordingRun
             app.Phone.Turn(1f, 0f);
             long start = Stopwatch.GetTimestamp();
             double cpuStart = ThreadCpuMilliseconds();
+            self.Refresh();
+            double processStart = self.TotalProcessorTime.TotalMilliseconds;
             app.RunFrame(1.0 / Fps);
             cpu.Add(ThreadCpuMilliseconds() - cpuStart);
+            self.Refresh();
+            process.Add(self.TotalProcessorTime.TotalMilliseconds - processStart);
             return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
 
         for (int i = 0; i < 60; i++) Frame(); // warm up
         cpu.Clear();
+        process.Clear();
         var before = Enumerable.Range(0, (int)(5 * Fps)).Select(_ => Frame()).ToArray();
         var cpuBefore = cpu.ToArray();
+        var processBefore = process.ToArray();
+        process.Clear();
         if (shots is not null) app.Host.SaveScreenshot(Path.Combine(shots, $"{frames}-before.png"));
         cpu.Clear();
         var renderer = app.Host.Renderer;
@@ -70,9 +81,11 @@ public static class RecordingRun
         if (shots is not null) app.Host.SaveScreenshot(Path.Combine(shots, $"{frames}-recording.png"));
         var reads = renderer.ReadbackTimes;
         var cpuDuring = cpu.ToArray();
+        var processDuring = process.ToArray();
         double allocatedMb = (GC.GetTotalAllocatedBytes() - allocatedBefore) / 1e6;
         long stepTicks = pump?.StepTicks ?? 0;
         int committed = pump?.FramesCommitted ?? 0;
+        int fromScreen = (pump as CameraInput)?.FramesFromScreen ?? 0;
         var stopped = media.StopRecording();
         while (!stopped.IsCompleted) Frame();
         if (video is null)
@@ -84,15 +97,19 @@ public static class RecordingRun
         var (count, distinct) = ProbeFrames(video.filepath);
         if (shots is not null) File.Copy(video.filepath, Path.Combine(shots, $"{frames}.mp4"), overwrite: true);
         int expected = during.Length;
-        Console.WriteLine($"| Recording ({frames}, {media.recorder?.Settings.Width} x {media.recorder?.Settings.Height}) | value |");
+        var settings = media.recorder?.Settings;
+        string from = settings is { ScalesFrames: true } ? $" from {settings.InputWidth} x {settings.InputHeight} frames" : "";
+        Console.WriteLine($"| Recording ({frames}, {settings?.Width} x {settings?.Height}{from}) | value |");
         Console.WriteLine("|---|---|");
         Console.WriteLine($"| frame time before recording, median | {Median(before):0.00} ms |");
         Console.WriteLine($"| frame time while recording, median | {Median(during):0.00} ms ({Median(during) / Median(before):0.00}x) |");
         Console.WriteLine($"| main-thread cost per recorded frame (median difference) | {Median(during) - Median(before):0.00} ms |");
         Console.WriteLine($"| main thread's processor time per frame, median: before / while recording | {Median(cpuBefore):0.00} / {Median(cpuDuring):0.00} ms (+{Median(cpuDuring) - Median(cpuBefore):0.00} ms) |");
+        // Means: the process's time is counted in clock ticks, too coarse for a median of single frames.
+        Console.WriteLine($"| process's processor time per frame (all its threads), mean: before / while recording | {processBefore.Average():0.00} / {processDuring.Average():0.00} ms (+{processDuring.Average() - processBefore.Average():0.00} ms) |");
         double PerFrame(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / Math.Max(1, during.Length);
-        Console.WriteLine($"| main-thread time per frame (means): render / read into pixel buffers / wait for them / hand on to the encoder | " +
-            $"{PerFrame(stepTicks):0.00} / {PerFrame(reads.Queue - readsBefore.Queue):0.00} / {PerFrame(reads.Wait - readsBefore.Wait):0.00} / {PerFrame(reads.Deliver - readsBefore.Deliver):0.00} ms ({committed} frames committed) |");
+        Console.WriteLine($"| main-thread time per frame (means): the recording's steps (a render of its own, or a read of the frame's render, waiting for its drawing included) / reads into pixel buffers / waits for them / hand-on to the encoder | " +
+            $"{PerFrame(stepTicks):0.00} / {PerFrame(reads.Queue - readsBefore.Queue):0.00} / {PerFrame(reads.Wait - readsBefore.Wait):0.00} / {PerFrame(reads.Deliver - readsBefore.Deliver):0.00} ms ({committed} frames committed, {fromScreen} of them the frame's own render) |");
         Console.WriteLine($"| managed allocation while recording | {allocatedMb / seconds:0.0} MB/s |");
         Console.WriteLine($"| frames in the file / frames recorded | {count} / {expected} ({100.0 * Math.Max(0, expected - count) / expected:0.0} % missing) |");
         Console.WriteLine($"| distinct frames (mpdecimate) | {distinct} ({100.0 * distinct / Math.Max(1, count):0.0} %) |");

@@ -6,8 +6,10 @@ namespace Kestrel.Capture;
 /// <summary>
 /// Renders a camera once, off screen and with its own layer mask, into a texture of fixed size.
 /// The texture is allocated once and reused by every capture; the render target's memory is
-/// released after each capture, since photos are rare and the target is large, except while a
-/// recording holds it (<see cref="RenderTarget"/>): then one target serves the whole recording.
+/// released after each capture, since photos are rare and the target is large. A recording's
+/// frames show the same camera and layers at <see cref="VideoFrameSize"/>: the screen's size
+/// when the capture has the screen's shape (the encoder scales them to the capture's size), so
+/// the frame's own screen render can be the video frame.
 /// </summary>
 public sealed class CameraTextureSource : ITextureSource
 {
@@ -19,7 +21,6 @@ public sealed class CameraTextureSource : ITextureSource
     public readonly RenderTexture rt;
     /// <summary>The reduced size, long side first; turned to the screen's orientation when used.</summary>
     public (int Width, int Height) fullHD = (1920, 1280);
-    private bool _targetHeld;
 
     /// <summary>A source of the screen's size, or of the full-HD size for the screen when <paramref name="reduceTextureSize"/> is set.</summary>
     public CameraTextureSource(Camera? camera, int layerMask, bool reduceTextureSize)
@@ -37,6 +38,20 @@ public sealed class CameraTextureSource : ITextureSource
 
     public int GetHeight() => resHeight;
 
+    /// <summary>
+    /// The size of a recording's frames: the screen's when the capture has the screen's shape
+    /// (within half a percent: the reduced size drops a fraction of a pixel), else the capture's.
+    /// </summary>
+    public (int Width, int Height) VideoFrameSize
+    {
+        get
+        {
+            int w = Math.Max(1, Screen.Width), h = Math.Max(1, Screen.Height);
+            float aspects = (float)resWidth / resHeight / ((float)w / h);
+            return MathF.Abs(aspects - 1f) <= 0.005f ? (w, h) : (resWidth, resHeight);
+        }
+    }
+
     /// <summary>The capture; when there is no camera, logs it and returns the texture unchanged.</summary>
     public Texture2D GetTexture() => TryGetTexture() ?? screenShot;
 
@@ -50,32 +65,9 @@ public sealed class CameraTextureSource : ITextureSource
         }
         finally
         {
-            if (!_targetHeld) rt.Release();
+            rt.Release();
         }
         return screenShot;
-    }
-
-    /// <summary>
-    /// Renders into <see cref="rt"/> without reading it back and returns it, or null without a
-    /// camera. The target is then held (not released after captures) until <see cref="ReleaseTarget"/>.
-    /// </summary>
-    public RenderTexture? RenderTarget()
-    {
-        _targetHeld = true;
-        // Where the frame's screen render already was this capture (same camera, layers and
-        // shape), it is not rendered a second time.
-        if (!camera.Alive()) camera = Camera.main;
-        if (camera is not null && Engine.HasCurrent && Engine.Current.HasServices &&
-            Engine.Current.Services.Renderer is ICameraFrameEvents frames && frames.TryShareScreenRender(camera, rt, layerMask))
-            return rt;
-        return Render() ? rt : null;
-    }
-
-    /// <summary>Ends what <see cref="RenderTarget"/> began: the target's memory is freed.</summary>
-    public void ReleaseTarget()
-    {
-        _targetHeld = false;
-        rt.Release();
     }
 
     private bool Render()
@@ -97,7 +89,7 @@ public sealed class CameraTextureSource : ITextureSource
         }
         catch
         {
-            if (!_targetHeld) rt.Release();
+            rt.Release();
             throw;
         }
         finally

@@ -10,9 +10,9 @@ namespace Kestrel.Capture;
 /// this one component; what differs is content data: an experience may give a front source
 /// besides the back one (left empty, the back source serves both camera facings) and binds its
 /// shutter feedback to <see cref="captureEvent"/> or <see cref="shutterEvent"/>. Videos go
-/// through a <see cref="MediaRecorder"/> configured by <see cref="videoFrames"/>: frames from the
-/// texture source without sound, or from the camera input with the capture mask and the
-/// microphone.
+/// through a <see cref="MediaRecorder"/> configured by <see cref="videoFrames"/>: frames of the
+/// texture source's camera and layers without sound (at the screen's size, the encoder scaling
+/// them to the source's), or from the camera input with the capture mask and the microphone.
 /// </summary>
 public sealed class CaptureMedia : Component
 {

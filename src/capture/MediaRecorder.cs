@@ -39,7 +39,6 @@ public sealed class MediaRecorder
 
     private readonly string _logName;
     private Task? _finishing;
-    private CameraTextureSource? _heldSource;
     private bool _maskSwitched;
     /// <summary>The last video's thumbnail; the next video's replaces its pixels (a capture lasts until the next one).</summary>
     private Texture2D? _thumbnail;
@@ -113,11 +112,14 @@ public sealed class MediaRecorder
             Log.Error($"{_logName}::ERROR: this platform cannot record videos");
             return false;
         }
-        int width, height;
+        int width, height, frameWidth = 0, frameHeight = 0;
         if (Frames == VideoFrameSource.TextureSource)
         {
             if (currentCameraViewTextureSource is not { } source) return false;
             (width, height) = (source.GetWidth(), source.GetHeight());
+            // The frames are taken at the screen's size where the capture has its shape; the encoder scales them.
+            if (source is CameraTextureSource cameraSource && cameraSource.VideoFrameSize is var frame && frame != (width, height))
+                (frameWidth, frameHeight) = frame;
         }
         else
             (width, height) = (Math.Max(1, Screen.Width), Math.Max(1, Screen.Height));
@@ -132,7 +134,7 @@ public sealed class MediaRecorder
         clock = new RealtimeClock();
         var settings = new VideoRecorderSettings(width, height, TemporaryCache.NewFilePath(TempVideoFilePrefix, GalleryFileName.VideoExtension),
             VideoFrameRate, VideoBitRate, VideoKeyFrameIntervalSeconds,
-            microphoneAudio?.SampleRate ?? 0, microphoneAudio?.ChannelCount ?? 0);
+            microphoneAudio?.SampleRate ?? 0, microphoneAudio?.ChannelCount ?? 0, frameWidth, frameHeight);
         try
         {
             videoRecorder = factory.Create(settings);
@@ -147,7 +149,7 @@ public sealed class MediaRecorder
         }
         cameraInput = Frames == VideoFrameSource.CameraInput && targetCamera is { } camera
             ? new CameraInput(videoRecorder, clock, [camera])
-            : new VideoFramePump(videoRecorder, clock, RenderSource);
+            : new CameraInput(videoRecorder, clock, SourceView);
         cameraInput.RecorderFailed += OnRecorderFailed;
         if (microphoneAudio is { } device)
         {
@@ -247,8 +249,6 @@ public sealed class MediaRecorder
             input.Dispose();
         }
         cameraInput = null;
-        _heldSource?.ReleaseTarget();
-        _heldSource = null;
         Volatile.Write(ref isRecording, false);
     }
 
@@ -261,15 +261,13 @@ public sealed class MediaRecorder
         RecordingFailed?.Invoke(reason);
     }
 
-    private RenderTexture? RenderSource()
+    /// <summary>The current texture source's camera and layers, which a texture-source recording's frames show.</summary>
+    private (Camera? Camera, int CullingMask) SourceView()
     {
-        var source = currentCameraViewTextureSource as CameraTextureSource;
-        if (!ReferenceEquals(source, _heldSource))
-        {
-            _heldSource?.ReleaseTarget();
-            _heldSource = source;
-        }
-        return source?.RenderTarget();
+        if (currentCameraViewTextureSource is not CameraTextureSource source) return (null, 0);
+        // The camera may have been replaced since the source was made (a reloaded main scene).
+        if (!source.camera.Alive()) source.camera = Camera.main;
+        return (source.camera, source.layerMask);
     }
 
     private static long SamplesNanoseconds(int samples, IAudioInputDevice device) =>

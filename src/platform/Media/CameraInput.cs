@@ -4,34 +4,51 @@ namespace Kestrel.Platform.Media;
 
 /// <summary>
 /// The video recorder's camera input: every frame until disposed, it hands the given cameras'
-/// picture to the recorder. When the one camera draws the whole screen and the recording has the
-/// screen's size, the picture is the one the frame already drew: the renderer keeps the cameras'
-/// picture apart from the UI while the input lives, and it is read back at the next frame, so
-/// recording costs no second render and the frame does not wait for the read. Otherwise the cameras render again (in order, each with its own culling mask) into one
-/// render target of the recorder's size, kept for the whole recording.
+/// picture to the recorder, or one camera's picture with a culling mask of its own (a capture's
+/// layers). When the one camera draws the whole screen and the frame's screen picture is the
+/// recording's (the recording's frames have the screen's size, and nothing in view lies on a
+/// layer only one of the masks shows), the picture is the one the frame already drew: read right
+/// after the cameras drew, before the UI, where reads are copies anyway (software GL), or kept
+/// apart from the UI and read back at the next frame where the GPU draws. Otherwise the cameras
+/// render again (in order) into one render target of the frames' size, kept for the recording.
 /// </summary>
 public sealed class CameraInput : VideoFramePump
 {
     private readonly RenderTexture _target;
     private readonly IReadOnlyList<Camera> _cameras;
+    private readonly Func<(Camera? Camera, int CullingMask)>? _view;
     private readonly ICameraFrameEvents? _events;
+    private readonly bool _readsNow;
 
+    /// <summary>The cameras' picture, each with its own culling mask.</summary>
     public CameraInput(IVideoRecorder recorder, RealtimeClock clock, IReadOnlyList<Camera> cameras)
-        : this(recorder, clock, cameras, new RenderTexture(recorder.Settings.Width, recorder.Settings.Height) { Name = "camera input" })
+        : this(recorder, clock, cameras, null, NewTarget(recorder))
     {
     }
 
-    private CameraInput(IVideoRecorder recorder, RealtimeClock clock, IReadOnlyList<Camera> cameras, RenderTexture target)
-        : base(recorder, clock, () => RenderCameras(cameras, target))
+    /// <summary>One camera's picture with a culling mask of its own, both asked each frame (the camera may change).</summary>
+    public CameraInput(IVideoRecorder recorder, RealtimeClock clock, Func<(Camera? Camera, int CullingMask)> view)
+        : this(recorder, clock, [], view ?? throw new ArgumentNullException(nameof(view)), NewTarget(recorder))
+    {
+    }
+
+    private static RenderTexture NewTarget(IVideoRecorder recorder) =>
+        new(recorder.Settings.InputWidth, recorder.Settings.InputHeight) { Name = "camera input" };
+
+    private CameraInput(IVideoRecorder recorder, RealtimeClock clock, IReadOnlyList<Camera> cameras,
+        Func<(Camera? Camera, int CullingMask)>? view, RenderTexture target)
+        : base(recorder, clock, () => RenderCameras(cameras, view, target))
     {
         _target = target;
         _cameras = cameras;
+        _view = view;
         _events = Engine.Current.HasServices ? Engine.Current.Services.Renderer as ICameraFrameEvents : null;
         if (_events is not null)
         {
             _events.CamerasDrawn += OnCamerasDrawn;
-            // The picture is then read at the next frame instead of holding up the UI's painting.
-            _events.HoldScenePicture();
+            _readsNow = _events.ReadsAreCopies;
+            // Where the GPU draws, the picture is read at the next frame instead of holding up the UI's painting.
+            if (!_readsNow) _events.HoldScenePicture();
         }
     }
 
@@ -43,43 +60,75 @@ public sealed class CameraInput : VideoFramePump
     /// <summary>True when the frame's screen render is this recording's picture.</summary>
     private bool ScreenIsThePicture()
     {
-        if (_cameras.Count != 1 || _cameras[0] is not { } camera || !camera.Alive() || !camera.IsActiveAndEnabled) return false;
-        if (camera.targetTexture is not null) return false;
+        Camera? camera;
+        int mask;
+        if (_view is not null)
+        {
+            (camera, mask) = _view();
+            if (camera is null) return false;
+        }
+        else
+        {
+            if (_cameras.Count != 1) return false;
+            camera = _cameras[0];
+            mask = camera?.cullingMask ?? 0;
+        }
+        if (camera is null || !camera.Alive() || !camera.IsActiveAndEnabled || camera.targetTexture is not null) return false;
         var renderer = Engine.Current.Services.Renderer;
         var screen = renderer.ScreenTexture;
-        if (screen.Width != Recorder.Settings.Width || screen.Height != Recorder.Settings.Height) return false;
+        if (screen.Width != Recorder.Settings.InputWidth || screen.Height != Recorder.Settings.InputHeight) return false;
         // Another camera drawing to the screen would be in the picture too.
         foreach (var other in RenderRegistry.Current.Cameras)
             if (!ReferenceEquals(other, camera) && other.IsAlive && other.IsActiveAndEnabled && other.targetTexture is null) return false;
-        return true;
+        return _events is null ? mask == camera.cullingMask : _events.ShowsSameInView(camera, mask);
     }
 
     private void OnCamerasDrawn()
     {
-        if (IsStopped || !ScreenIsThePicture()) return;
+        if (IsStopped || Recorder.Failed || !ScreenIsThePicture()) return;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         SkipNextRender = true;
-        Submit(_events?.ScenePicture ?? Engine.Current.Services.Renderer.ScreenTexture);
+        if (_readsNow) SubmitNow(Engine.Current.Services.Renderer.ScreenTexture);
+        else Submit(_events?.ScenePicture ?? Engine.Current.Services.Renderer.ScreenTexture);
         FramesFromScreen++;
         StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
     }
 
-    private static RenderTexture? RenderCameras(IReadOnlyList<Camera> cameras, RenderTexture target)
+    private static RenderTexture? RenderCameras(IReadOnlyList<Camera> cameras, Func<(Camera? Camera, int CullingMask)>? view, RenderTexture target)
     {
-        bool any = false;
-        foreach (var camera in cameras)
+        if (view is not null)
         {
-            if (!camera.Alive()) continue;
-            var previous = camera.targetTexture;
+            var (camera, mask) = view();
+            if (!camera.Alive()) return null;
+            var previous = camera!.targetTexture;
+            int previousMask = camera.cullingMask;
             try
             {
                 camera.targetTexture = target;
+                camera.cullingMask = mask;
                 camera.Render();
+            }
+            finally
+            {
+                camera.cullingMask = previousMask;
+                camera.targetTexture = previous;
+            }
+            return target;
+        }
+        bool any = false;
+        foreach (var c in cameras)
+        {
+            if (!c.Alive()) continue;
+            var previous = c.targetTexture;
+            try
+            {
+                c.targetTexture = target;
+                c.Render();
                 any = true;
             }
             finally
             {
-                camera.targetTexture = previous;
+                c.targetTexture = previous;
             }
         }
         return any ? target : null;
@@ -90,7 +139,7 @@ public sealed class CameraInput : VideoFramePump
         if (_events is not null)
         {
             _events.CamerasDrawn -= OnCamerasDrawn;
-            _events.ReleaseScenePicture();
+            if (!_readsNow) _events.ReleaseScenePicture();
         }
         _target.Release();
     }

@@ -21,10 +21,22 @@ public interface IVideoRecorder : IDisposable
     string? FailureReason { get; }
 
     /// <summary>
-    /// Hands over one frame of Width × Height pixels, bottom row first, taken at the given time
+    /// Hands over one frame of the settings' InputWidth × InputHeight pixels, bottom row first, taken at the given time
     /// since the start of the recording. Never blocks on the encoder; the pixels are copied.
     /// </summary>
     void CommitFrame(ReadOnlySpan<Color32> pixels, long timestampNanoseconds);
+
+    /// <summary>
+    /// Begins a frame taken at the given time in the recorder's own memory, for a reader that
+    /// can write the pixels there itself (saving <see cref="CommitFrame"/>'s copy): returns room
+    /// for InputWidth × InputHeight pixels, bottom row first, or an empty span when the frame is
+    /// not wanted (not due yet, or the recorder stopped). <see cref="EndFrame"/> hands it over;
+    /// a frame begun again before that is dropped.
+    /// </summary>
+    Span<Color32> BeginFrame(long timestampNanoseconds);
+
+    /// <summary>Hands over the frame <see cref="BeginFrame"/> began; nothing when none was begun.</summary>
+    void EndFrame();
 
     /// <summary>
     /// Hands over interleaved float samples (AudioChannelCount channels at AudioSampleRate) whose

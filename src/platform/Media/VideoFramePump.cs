@@ -14,8 +14,7 @@ public class VideoFramePump : IDisposable
 {
     private readonly Func<RenderTexture?> _render;
     private readonly Engine _engine;
-    private readonly ReadbackCallback _commit;
-    private long _pendingTimestamp;
+    private readonly Action _filled;
     private bool _disposed;
 
     public VideoFramePump(IVideoRecorder recorder, RealtimeClock clock, Func<RenderTexture?> render)
@@ -24,7 +23,7 @@ public class VideoFramePump : IDisposable
         Clock = clock ?? throw new ArgumentNullException(nameof(clock));
         _render = render ?? throw new ArgumentNullException(nameof(render));
         _engine = Engine.Current;
-        _commit = Commit;
+        _filled = Filled;
         _engine.AddSystem(FramePhase.EndOfFrame, Step);
     }
 
@@ -69,21 +68,30 @@ public class VideoFramePump : IDisposable
     /// <summary>Reads the target back asynchronously and commits it with the clock's time now.</summary>
     protected void Submit(RenderTexture target)
     {
-        if (target.Width != Recorder.Settings.Width || target.Height != Recorder.Settings.Height) return;
+        if (target.Width != Recorder.Settings.InputWidth || target.Height != Recorder.Settings.InputHeight) return;
         if (!_engine.HasServices) return;
         var renderer = _engine.Services.Renderer;
         long timestamp = Clock.TimestampNanoseconds;
-        renderer.ReadPixelsAsync(target, pixels =>
-        {
-            _pendingTimestamp = timestamp;
-            _commit(pixels);
-        });
+        // Read straight into the recorder's frame where the renderer can.
+        renderer.ReadPixelsAsync(target,
+            count => count == Recorder.Settings.InputWidth * Recorder.Settings.InputHeight ? Recorder.BeginFrame(timestamp) : default,
+            _filled);
     }
 
-    private void Commit(ReadOnlySpan<Color32> pixels)
+    /// <summary>Reads the target now, straight into the recorder's frame, stamped with the clock's time now.</summary>
+    protected void SubmitNow(RenderTexture target)
     {
-        if (pixels.Length != Recorder.Settings.Width * Recorder.Settings.Height) return;
-        Recorder.CommitFrame(pixels, _pendingTimestamp);
+        if (target.Width != Recorder.Settings.InputWidth || target.Height != Recorder.Settings.InputHeight) return;
+        if (!_engine.HasServices) return;
+        var into = Recorder.BeginFrame(Clock.TimestampNanoseconds);
+        if (into.IsEmpty) return;
+        _engine.Services.Renderer.ReadPixels(target, into);
+        Filled();
+    }
+
+    private void Filled()
+    {
+        Recorder.EndFrame();
         FramesCommitted++;
     }
 

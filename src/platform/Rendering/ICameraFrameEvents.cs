@@ -23,10 +23,16 @@ public interface ICameraFrameEvents
     RenderTexture? ScenePicture => null;
 
     /// <summary>
-    /// For a capture that renders <paramref name="camera"/> into <paramref name="target"/> with
-    /// <paramref name="cullingMask"/> every frame: true when the frame just drawn did that as its
-    /// screen picture, so the capture need not render again; each call asks the same of the next
-    /// frame. A renderer does it only where the result is the same as two renders.
+    /// True when the frame's screen picture, drawn by <paramref name="camera"/> with its own
+    /// culling mask, is also what it draws with <paramref name="cullingMask"/> (nothing in view
+    /// on a layer only one of the masks shows).
     /// </summary>
-    bool TryShareScreenRender(Camera camera, RenderTexture target, int cullingMask) => false;
+    bool ShowsSameInView(Camera camera, int cullingMask) => camera.cullingMask == cullingMask;
+
+    /// <summary>
+    /// True where reading a target is a copy on the calling thread anyway (a renderer drawing on
+    /// the processor): a read of the screen when the cameras have drawn then costs only the copy,
+    /// and keeping the picture apart would cost more.
+    /// </summary>
+    bool ReadsAreCopies => false;
 }

@@ -35,6 +35,17 @@ public interface IRenderer
     void ReadPixels(RenderTexture source, PixelRect rect, Texture2D destination, int destX, int destY);
 
     /// <summary>
+    /// Copies the whole of <paramref name="source"/> into <paramref name="destination"/> now
+    /// (bottom row first), waiting for its drawing to finish.
+    /// </summary>
+    void ReadPixels(RenderTexture source, Span<Color32> destination)
+    {
+        var pixels = new Texture2D(source.Width, source.Height);
+        ReadPixels(source, new PixelRect(0, 0, source.Width, source.Height), pixels, 0, 0);
+        pixels.Pixels.CopyTo(destination);
+    }
+
+    /// <summary>
     /// Starts copying the whole of <paramref name="source"/> to memory without waiting for the
     /// drawing to finish, and calls <paramref name="onReady"/> on the main thread with the pixels
     /// once they are there: a frame or two later, or at once for a renderer with nothing to wait
@@ -47,6 +58,26 @@ public interface IRenderer
         var pixels = new Texture2D(source.Width, source.Height);
         ReadPixels(source, new PixelRect(0, 0, source.Width, source.Height), pixels, 0, 0);
         onReady(pixels.Pixels);
+    }
+
+    /// <summary>
+    /// Reads <paramref name="source"/> back as <see cref="ReadPixelsAsync(RenderTexture, ReadbackCallback)"/>
+    /// does, for a receiver with memory of its own: when the pixels are read,
+    /// <paramref name="destination"/> says where they go, and <paramref name="onFilled"/> is called
+    /// once they are there (not when the destination gave no room). A renderer whose reads are
+    /// copies on the calling thread anyway reads straight into that memory.
+    /// </summary>
+    void ReadPixelsAsync(RenderTexture source, ReadbackDestination destination, Action onFilled)
+    {
+        ArgumentNullException.ThrowIfNull(destination);
+        ArgumentNullException.ThrowIfNull(onFilled);
+        ReadPixelsAsync(source, pixels =>
+        {
+            var into = destination(pixels.Length);
+            if (into.Length < pixels.Length) return;
+            pixels.CopyTo(into);
+            onFilled();
+        });
     }
 
     /// <summary>Waits for every pending read-back and delivers it (the end of a recording).</summary>

@@ -43,6 +43,60 @@ public sealed class FfmpegVideoRecorderTests : IDisposable
         Assert.True(rgb[bottom] > 180 && rgb[bottom + 2] < 60, $"bottom left is {rgb[bottom]},{rgb[bottom + 1]},{rgb[bottom + 2]}");
     }
 
+    [FfmpegFact]
+    public async Task Frames_of_another_size_are_scaled_to_the_videos_and_frames_filled_in_place_are_kept()
+    {
+        // Frames of 20 x 10 (screen size), a video of 40 x 20 (the capture's size); the odd
+        // frames are green and written straight into the recorder's memory.
+        var blue = Frame(20, 10);
+        var green = blue.Select(p => p.b == 255 ? new Color32(0, 255, 0, 255) : p).ToArray();
+        using var recorder = new FfmpegVideoRecorder(Settings(40, 20) with { FrameWidth = 20, FrameHeight = 10 });
+        Assert.Throws<ArgumentException>(() => recorder.CommitFrame(Frame(40, 20), 0));
+        for (int i = 0; i <= 31; i++)
+        {
+            long t = i * 33_333_333L;
+            // Each frame taken before the next comes, so none stands in for another.
+            while (recorder.Backlog > 0) Thread.Sleep(1);
+            if (i % 2 == 0)
+            {
+                recorder.CommitFrame(blue, t);
+                continue;
+            }
+            var into = recorder.BeginFrame(t);
+            Assert.Equal(20 * 10, into.Length);
+            green.CopyTo(into);
+            recorder.EndFrame();
+            recorder.EndFrame(); // nothing begun: adds nothing
+        }
+        string path = await recorder.FinishWriting();
+
+        var probe = MediaProbe.Of(path);
+        Assert.Equal(("h264", 40, 20, 32), (probe.Codec, probe.Width, probe.Height, probe.Frames));
+        int row(int y) => y * 40 * 3;
+        // Frame 15 (the first at or after 0.49 s) was filled in place; its four red rows at the bottom are the video's bottom eight.
+        var rgb = MediaProbe.FrameRgb(path, 0.49);
+        Assert.True(rgb[1] > 180 && rgb[2] < 60, $"top left is {rgb[0]},{rgb[1]},{rgb[2]}");
+        Assert.True(rgb[row(19)] > 180 && rgb[row(19) + 1] < 60, "the bottom row is red");
+        Assert.True(rgb[row(13)] > 180 && rgb[row(13) + 1] < 60, "the red rows are scaled up");
+        Assert.True(rgb[row(9) + 1] > 180, "the middle is green");
+        rgb = MediaProbe.FrameRgb(path, 0.52);
+        Assert.True(rgb[2] > 180 && rgb[1] < 60, $"frame 16 is blue: {rgb[0]},{rgb[1]},{rgb[2]}");
+    }
+
+    [FfmpegFact]
+    public async Task The_encoder_runs_below_the_apps_priority()
+    {
+        using var recorder = new FfmpegVideoRecorder(Settings(16, 10));
+        // /proc/PID/stat: the 19th field is the nice value (the name in parentheses may hold spaces).
+        string stat = File.ReadAllText($"/proc/{recorder.ProcessId}/stat");
+        int nice = int.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[16]);
+        string own = File.ReadAllText("/proc/self/stat");
+        int ownNice = int.Parse(own[(own.LastIndexOf(')') + 2)..].Split(' ')[16]);
+        Assert.True(nice > ownNice, $"the encoder's nice value is {nice}, the app's {ownNice}");
+        recorder.CommitFrame(Frame(16, 10), 0);
+        await recorder.FinishWriting();
+    }
+
     [Fact]
     public void A_missing_encoder_fails_at_the_start_with_a_clear_reason()
     {
@@ -173,10 +227,11 @@ public sealed class FfmpegVideoRecorderTests : IDisposable
         string hung = Path.Combine(_dir, "hung-ffmpeg");
         File.WriteAllText(hung, "#!/bin/sh\nexec sleep 600\n");
         File.SetUnixFileMode(hung, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        var settings = audio ? Settings(64, 64) with { AudioSampleRate = 8000, AudioChannelCount = 1 } : Settings(64, 64);
+        // Frames of 256 KB: 60 of them are far more than the pipe holds.
+        var settings = audio ? Settings(256, 256) with { AudioSampleRate = 8000, AudioChannelCount = 1 } : Settings(256, 256);
         using var recorder = new FfmpegVideoRecorder(settings, hung, stallTimeout: TimeSpan.FromSeconds(0.5), finishTimeout: TimeSpan.FromSeconds(30));
         var pid = recorder.ProcessId;
-        var frame = Frame(64, 64);
+        var frame = Frame(256, 256);
         for (int i = 0; i < 60; i++) recorder.CommitFrame(frame, i * 33_333_334L);
         var e = await Assert.ThrowsAsync<VideoRecorderException>(recorder.FinishWriting);
         Assert.Contains("took no data", e.Message);

@@ -35,8 +35,24 @@ internal sealed class RecordingVideoRecorderFactory : IVideoRecorderFactory
 
         public void CommitFrame(ReadOnlySpan<Color32> pixels, long timestampNanoseconds)
         {
-            Assert.Equal(Settings.Width * Settings.Height, pixels.Length);
+            Assert.Equal(Settings.InputWidth * Settings.InputHeight, pixels.Length);
             Timestamps.Add(timestampNanoseconds);
+        }
+
+        private Color32[]? _frame;
+        private long? _begun;
+
+        public Span<Color32> BeginFrame(long timestampNanoseconds)
+        {
+            _begun = timestampNanoseconds;
+            return _frame ??= new Color32[Settings.InputWidth * Settings.InputHeight];
+        }
+
+        public void EndFrame()
+        {
+            if (_begun is not { } timestamp) return;
+            _begun = null;
+            CommitFrame(_frame, timestamp);
         }
 
         public readonly List<(int Samples, long Timestamp)> Audio = new();

@@ -85,15 +85,16 @@ public sealed class VideoRecordingTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, 886, 1920)]
-    [InlineData(false, 1080, 2340)]
-    public void A_held_recording_commits_every_frame_then_saves_and_announces_the_video(bool reduce, int w, int h)
+    // Reduced: the frames keep the screen's size and the encoder scales them to the capture's.
+    [InlineData(true, 886, 1920, 1080, 2340)]
+    [InlineData(false, 1080, 2340, 0, 0)]
+    public void A_held_recording_commits_every_frame_then_saves_and_announces_the_video(bool reduce, int w, int h, int frameW, int frameH)
     {
         var media = Media(reduce);
         Request(true);
         Assert.True(media.recording);
         var r = Assert.Single(_factory.Created);
-        Assert.Equal(new VideoRecorderSettings(w, h, r.Settings.OutputPath, 30, 5909760, 3), r.Settings);
+        Assert.Equal(new VideoRecorderSettings(w, h, r.Settings.OutputPath, 30, 5909760, 3, FrameWidth: frameW, FrameHeight: frameH), r.Settings);
         Assert.False(r.Settings.HasAudio);
         // A file of its own in this instance's cache folder.
         Assert.Equal(TemporaryCache.Path, Path.GetDirectoryName(r.Settings.OutputPath));

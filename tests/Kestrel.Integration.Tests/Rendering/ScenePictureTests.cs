@@ -37,26 +37,45 @@ public sealed class ScenePictureTests(DisplayFixture display)
         }
     }
 
-    [DisplayFact]
-    public void A_deferred_read_gives_the_pixels_the_target_held_when_it_was_asked_for() => display.WithStage((host, stage) =>
+    [DisplayTheory]
+    [InlineData(false)]
+    [InlineData(true)] // straight into the receiver's memory
+    public void A_deferred_read_gives_the_pixels_the_target_held_when_it_was_asked_for(bool intoOwnMemory) => display.WithStage((host, stage) =>
     {
         var renderer = host.Renderer;
         var camera = Stage.Camera(stage, 32, 32, Color.Red);
         var target = camera.targetTexture!;
         renderer.Render(camera);
         Color32[]? first = null, second = null;
-        renderer.ReadPixelsAsync(target, p => first = p.ToArray());
-        // Drawn into again before the next frame: the first read must not see it.
+        void Read(Action<Color32[]> keep)
+        {
+            if (!intoOwnMemory)
+            {
+                renderer.ReadPixelsAsync(target, p => keep(p.ToArray()));
+                return;
+            }
+            var memory = new Color32[32 * 32];
+            renderer.ReadPixelsAsync(target, count => count == memory.Length ? memory : default, () => keep(memory));
+        }
+        Read(p => first = p);
+        Assert.Null(first); // not read while the drawing may still be under way
+        // Drawn into again before the next frame: the first read must not see it (a read into
+        // the receiver's memory is made just before that drawing, a pixel buffer's delivered later).
         camera.clearColor = Color.Green;
         renderer.Render(camera);
-        renderer.ReadPixelsAsync(target, p => second = p.ToArray());
-        Assert.Null(first);
+        Read(p => second = p);
+        Assert.Equal(intoOwnMemory, first is not null);
         renderer.FlushReadbacks();
         Assert.NotNull(first);
         Assert.NotNull(second);
         Assert.All(first!, p => Stage.Near(Stage.Red, p, 0));
         Assert.All(second!, p => Stage.Near(Stage.Green, p, 0));
         Assert.Equal(0, renderer.PendingReadbacks);
+        // A receiver that gives no room when the read comes is not told of it.
+        bool told = false;
+        renderer.ReadPixelsAsync(target, _ => default, () => told = true);
+        renderer.FlushReadbacks();
+        Assert.False(told);
     });
 
     [DisplayFact]

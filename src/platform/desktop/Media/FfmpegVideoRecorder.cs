@@ -59,7 +59,7 @@ public sealed class FfmpegVideoRecorder : IVideoRecorder
         Settings = settings;
         StallTimeout = stallTimeout ?? TimeSpan.FromSeconds(15);
         FinishTimeout = finishTimeout ?? TimeSpan.FromSeconds(60);
-        _frameBytes = settings.Width * settings.Height * 4;
+        _frameBytes = settings.InputWidth * settings.InputHeight * 4;
         string output = Path.GetFullPath(settings.OutputPath);
         string folder = Path.GetDirectoryName(output) ?? ".";
         try
@@ -116,6 +116,16 @@ public sealed class FfmpegVideoRecorder : IVideoRecorder
             throw new VideoRecorderException($"cannot start '{executable}' to encode the video ({e.Message}); install ffmpeg to record videos", e);
         }
         ChildProcesses.Add(_process);
+        // The encoder works behind the app and takes the cores its frames leave idle: at a lower
+        // priority it gives way to the renderer's threads instead of holding up the frame. Set
+        // before it reads its first frame, so the threads it starts for encoding inherit it.
+        try
+        {
+            _process.PriorityClass = ProcessPriorityClass.BelowNormal;
+        }
+        catch (Exception e) when (e is InvalidOperationException or Win32Exception or PlatformNotSupportedException)
+        {
+        }
         _process.BeginErrorReadLine();
         _process.BeginOutputReadLine();
         _queue = Channel.CreateBounded<(byte[], int)>(new BoundedChannelOptions(QueueCapacity)
@@ -134,6 +144,9 @@ public sealed class FfmpegVideoRecorder : IVideoRecorder
     }
 
     public VideoRecorderSettings Settings { get; }
+
+    // The most an unprivileged process may ask for by default (/proc/sys/fs/pipe-max-size).
+    private const int FramePipeBytes = 1 << 20;
 
     /// <summary>How long the encoder may refuse data before it is taken for hung and ended.</summary>
     public TimeSpan StallTimeout { get; }
@@ -164,12 +177,13 @@ public sealed class FfmpegVideoRecorder : IVideoRecorder
     public static IReadOnlyList<string> Arguments(VideoRecorderSettings s, string? audioPipe = null)
     {
         int evenWidth = s.Width & ~1, evenHeight = s.Height & ~1;
-        // Frames arrive bottom row first.
-        string filter = evenWidth == s.Width && evenHeight == s.Height ? "vflip" : $"vflip,crop={evenWidth}:{evenHeight}:0:0";
+        // Frames arrive bottom row first; frames of another size than the video's are scaled to it.
+        string filter = s.ScalesFrames ? $"vflip,scale={evenWidth}:{evenHeight}:flags=bicubic"
+            : evenWidth == s.Width && evenHeight == s.Height ? "vflip" : $"vflip,crop={evenWidth}:{evenHeight}:0:0";
         var args = new List<string>
         {
             "-hide_banner", "-loglevel", "error", "-n",
-            "-f", "rawvideo", "-pix_fmt", "rgba", "-s", $"{s.Width}x{s.Height}", "-r", s.FrameRate.ToString(),
+            "-f", "rawvideo", "-pix_fmt", "rgba", "-s", $"{s.InputWidth}x{s.InputHeight}", "-r", s.FrameRate.ToString(),
             "-thread_queue_size", "64", "-i", "pipe:0",
         };
         if (audioPipe is not null && s.HasAudio)
@@ -191,17 +205,47 @@ public sealed class FfmpegVideoRecorder : IVideoRecorder
     public void CommitFrame(ReadOnlySpan<Color32> pixels, long timestampNanoseconds)
     {
         if (_finishing is not null || _disposed || _failure is not null) return;
-        if (pixels.Length != Settings.Width * Settings.Height)
-            throw new ArgumentException($"a frame of {pixels.Length} pixels does not fit {Settings.Width} x {Settings.Height}", nameof(pixels));
+        if (pixels.Length != Settings.InputWidth * Settings.InputHeight)
+            throw new ArgumentException($"a frame of {pixels.Length} pixels does not fit {Settings.InputWidth} x {Settings.InputHeight}", nameof(pixels));
+        var into = BeginFrame(timestampNanoseconds);
+        if (into.IsEmpty) return;
+        pixels.CopyTo(into);
+        EndFrame();
+    }
+
+    // The frame being filled between BeginFrame and EndFrame.
+    private (byte[] Buffer, int Repeat)? _filling;
+
+    public Span<Color32> BeginFrame(long timestampNanoseconds)
+    {
+        if (_filling is { } unfinished)
+        {
+            // A frame begun and never ended is dropped.
+            ReturnFrame(unfinished.Buffer);
+            _filling = null;
+        }
+        if (_finishing is not null || _disposed || _failure is not null) return default;
         // The output frame this one belongs to, counted from 0 at the start of the recording: the
         // nearest, so frames stamped a hair before their slot (a clock summing 1/30 s steps) are
         // neither dropped nor doubled.
         long target = (Math.Max(0, timestampNanoseconds) * Settings.FrameRate + 500_000_000) / 1_000_000_000 + 1;
         long repeat = target - _framesQueued;
-        if (repeat <= 0) return;
+        if (repeat <= 0) return default;
         byte[] buffer = RentFrame();
-        MemoryMarshal.AsBytes(pixels).CopyTo(buffer);
-        var item = (buffer, (int)Math.Min(repeat, int.MaxValue));
+        _filling = (buffer, (int)Math.Min(repeat, int.MaxValue));
+        return MemoryMarshal.Cast<byte, Color32>(buffer.AsSpan(0, _frameBytes));
+    }
+
+    public void EndFrame()
+    {
+        if (_filling is not { } item) return;
+        _filling = null;
+        if (_finishing is not null || _disposed || _failure is not null)
+        {
+            ReturnFrame(item.Buffer);
+            return;
+        }
+        long repeat = item.Repeat;
         if (_pending is { } older)
         {
             // This frame covers the older one's time too.
@@ -279,6 +323,9 @@ public sealed class FfmpegVideoRecorder : IVideoRecorder
     private async Task WriteFramesAsync()
     {
         Stream stdin = _process.StandardInput.BaseStream;
+        // A frame is megabytes: a pipe larger than the default 64 KB takes it in far fewer
+        // hand-overs between this thread and the encoder.
+        if (stdin is System.IO.Pipes.PipeStream pipe) Fifo.TryEnlarge(pipe.SafePipeHandle, FramePipeBytes);
         try
         {
             await foreach (var (buffer, repeat) in _queue.Reader.ReadAllAsync().ConfigureAwait(false))

@@ -290,45 +290,19 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
         Format = PixelFormat.UncompressedR8G8B8A8,
     };
 
-    // ---- one render for the screen and a capture ---------------------------------------------
+    // ---- the screen's picture as a capture's --------------------------------------------------
 
-    private readonly record struct ShareRequest(Camera Camera, RenderTexture Target, int CullingMask);
-
-    private ShareRequest? _shareRequest;
-    private ShareRequest? _shared;
     private RenderTexture? _composeFrom;
 
     /// <summary>
-    /// For a capture that renders <paramref name="camera"/> into <paramref name="target"/> with
-    /// <paramref name="cullingMask"/> every frame: true when the frame just drawn already did so,
-    /// as its screen picture (then the capture need not render again). Each call also asks for
-    /// the next frame to do so. The renderer does it only when the result is the same as two
-    /// renders: the camera is the only one drawing to the screen, the target has the screen's
-    /// shape, and nothing in the camera's view lies on a layer that only one of the two masks
-    /// shows. The screen then shows the target, filtered to the screen's size.
+    /// True when the frame's screen picture, drawn by <paramref name="camera"/> with its own
+    /// culling mask, is also what the camera draws with <paramref name="cullingMask"/>: no
+    /// renderer in the camera's view lies on a layer that only one of the two masks shows.
     /// </summary>
-    public bool TryShareScreenRender(Camera camera, RenderTexture target, int cullingMask)
+    public bool ShowsSameInView(Camera camera, int cullingMask)
     {
         ArgumentNullException.ThrowIfNull(camera);
-        ArgumentNullException.ThrowIfNull(target);
-        bool done = _shared is { } s && ReferenceEquals(s.Camera, camera) && ReferenceEquals(s.Target, target) && s.CullingMask == cullingMask;
-        _shareRequest = new ShareRequest(camera, target, cullingMask);
-        return done;
-    }
-
-    private bool CanShare(ShareRequest r)
-    {
-        var camera = r.Camera;
-        if (!camera.IsAlive || !camera.IsActiveAndEnabled || camera.targetTexture is not null) return false;
-        if (_renderScale < 1f || KeepsScenePicture) return false;
-        // A target released since the request is not brought back.
-        if (r.Target.NativeHandle is not GpuRenderTarget { IsDisposed: false } gpu || gpu.Context != ContextId) return false;
-        var screen = ScreenTexture;
-        float screenAspect = (float)screen.Width / screen.Height, targetAspect = (float)r.Target.Width / r.Target.Height;
-        if (MathF.Abs(targetAspect / screenAspect - 1f) > 0.005f) return false;
-        foreach (var other in _cameras)
-            if (!ReferenceEquals(other, camera) && other.IsAlive && other.IsActiveAndEnabled && other.targetTexture is null) return false;
-        int differing = camera.cullingMask ^ r.CullingMask;
+        int differing = camera.cullingMask ^ cullingMask;
         if (differing == 0) return true;
         Matrix4x4 viewProjection = camera.worldToCameraMatrix * camera.projectionMatrix;
         Span<Vector4> planes = stackalloc Vector4[6];
@@ -344,22 +318,8 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
         return true;
     }
 
-    private void RenderShared(ShareRequest r)
-    {
-        var camera = r.Camera;
-        int mask = camera.cullingMask;
-        try
-        {
-            camera.targetTexture = r.Target;
-            camera.cullingMask = r.CullingMask;
-            RenderCamera(camera);
-        }
-        finally
-        {
-            camera.cullingMask = mask;
-            camera.targetTexture = null;
-        }
-    }
+    /// <summary>True where reads are copies on this thread (software GL), so a read just after the cameras costs only the copy.</summary>
+    public bool ReadsAreCopies => _readback is { IsSoftware: true };
 
     /// <summary>Before the screen is drawn on or read: a pending scene picture goes on it first.</summary>
     private void ComposeBefore(Texture texture)
@@ -389,31 +349,21 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
         _cameras.Clear();
         _cameras.AddRange(RenderRegistry.Current.Cameras);
         Camera.SortByDepth(_cameras);
-        var share = _shareRequest is { } request && CanShare(request) ? request : (ShareRequest?)null;
-        _shareRequest = null;
-        _shared = null;
 
         // The screen starts black each frame, whatever the cameras clear; a frame shown from its
         // layers covers it whole when they are put together, so it is not cleared for nothing.
         var scene = SceneTarget;
-        if (share is null && !KeepsScenePicture)
+        if (!KeepsScenePicture)
             Clear(ScreenTexture, new Color32(0, 0, 0, 255));
         // The same for a scene target apart from the screen, unless the first camera clears it anyway.
-        if (!ReferenceEquals(scene, ScreenTexture) && share is null && FirstScreenCamera()?.clearFlags != CameraClearFlags.SolidColor)
+        if (!ReferenceEquals(scene, ScreenTexture) && FirstScreenCamera()?.clearFlags != CameraClearFlags.SolidColor)
             Clear(scene, new Color32(0, 0, 0, 255));
         foreach (var camera in _cameras)
         {
             if (!camera.IsAlive || !camera.IsActiveAndEnabled) continue;
-            if (share is { } s && ReferenceEquals(camera, s.Camera)) RenderShared(s);
-            else RenderCamera(camera);
+            RenderCamera(camera);
         }
-        if (share is { } done)
-        {
-            _shared = done;
-            _composeFrom = done.Target;
-            _screenPending = true;
-        }
-        else if (KeepsScenePicture)
+        if (KeepsScenePicture)
         {
             _composeFrom = ScenePictureTarget;
             _screenPending = true;
@@ -552,6 +502,47 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
         destination.MarkDirty();
     }
 
+    public void ReadPixels(RenderTexture source, Span<Color32> destination)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (destination.Length < source.Width * source.Height)
+            throw new ArgumentException($"{destination.Length} pixels do not hold '{source.Name}' ({source.Width} x {source.Height})", nameof(destination));
+        CheckAlive();
+        ComposeBefore(source);
+        var gpu = EnsureTarget(source);
+        Rlgl.DrawRenderBatchActive();
+        // Reads asked for earlier come first, with the pixels they were asked for.
+        RequestDeferred(source);
+        if (_readback is not null)
+        {
+            _readback.ReadInto(gpu.Target.Id, new PixelRect(0, 0, gpu.Width, gpu.Height), destination, gpu.Width);
+            return;
+        }
+        var data = (Color32*)Rlgl.ReadTexturePixels(gpu.ColorId, gpu.Width, gpu.Height, PixelFormat.UncompressedR8G8B8A8);
+        if (data is null) throw new InvalidOperationException($"Reading back '{source.Name}' failed.");
+        try { new ReadOnlySpan<Color32>(data, gpu.Width * gpu.Height).CopyTo(destination); }
+        finally { Raylib.MemFree(data); }
+    }
+
+    public void ReadPixelsAsync(RenderTexture source, ReadbackDestination destination, Action onFilled)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(destination);
+        ArgumentNullException.ThrowIfNull(onFilled);
+        if (_readback is not { IsSoftware: true })
+        {
+            // A GPU copies into pixel buffers without holding up the frame: that path, and one copy on delivery.
+            ((IRenderer)this).ReadPixelsAsync(source, destination, onFilled);
+            return;
+        }
+        CheckAlive();
+        ComposeBefore(source);
+        EnsureTarget(source);
+        Rlgl.DrawRenderBatchActive();
+        // Deferred like the pixel-buffer reads below, then read straight into the receiver's memory.
+        _deferred.Add(new DeferredRead(source, null, destination, onFilled));
+    }
+
     public void ReadPixelsAsync(RenderTexture source, ReadbackCallback onReady)
     {
         ArgumentNullException.ThrowIfNull(source);
@@ -567,7 +558,7 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
             // waits instead for the start of the next frame, when the frame that drew the source
             // has been presented and its drawing is done, or for the next drawing into the
             // source, whichever comes first, so the pixels are still those it holds now.
-            _deferred.Add((source, onReady));
+            _deferred.Add(new DeferredRead(source, onReady, null, null));
             return;
         }
         // Without pixel buffers: a synchronous read.
@@ -583,7 +574,9 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
         _readback?.Flush();
     }
 
-    private readonly List<(RenderTexture Source, ReadbackCallback OnReady)> _deferred = new();
+    private readonly record struct DeferredRead(RenderTexture Source, ReadbackCallback? OnReady, ReadbackDestination? Destination, Action? OnFilled);
+
+    private readonly List<DeferredRead> _deferred = new();
 
     /// <summary>
     /// Queues the deferred reads (of <paramref name="only"/>, or all) into pixel buffers, in the
@@ -594,15 +587,18 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
         if (_readback is null || _deferred.Count == 0) return;
         for (int i = 0; i < _deferred.Count;)
         {
-            var (source, onReady) = _deferred[i];
-            if (only is not null && !ReferenceEquals(source, only))
+            var read = _deferred[i];
+            if (only is not null && !ReferenceEquals(read.Source, only))
             {
                 i++;
                 continue;
             }
             _deferred.RemoveAt(i);
-            if (source.NativeHandle is GpuRenderTarget { IsDisposed: false } gpu && gpu.Context == ContextId)
-                _readback.Request(gpu.Target.Id, gpu.Width, gpu.Height, onReady);
+            if (read.Source.NativeHandle is not GpuRenderTarget { IsDisposed: false } gpu || gpu.Context != ContextId) continue;
+            if (read.Destination is { } destination)
+                _readback.ReadNow(gpu.Target.Id, gpu.Width, gpu.Height, destination, read.OnFilled!);
+            else
+                _readback.Request(gpu.Target.Id, gpu.Width, gpu.Height, read.OnReady!);
         }
     }
 

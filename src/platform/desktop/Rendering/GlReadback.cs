@@ -42,6 +42,7 @@ internal sealed unsafe class GlReadback : IDisposable
     private readonly delegate* unmanaged<uint, uint, void> _bindFramebuffer;
     private readonly delegate* unmanaged<uint, int*, void> _getIntegerv;
     private readonly delegate* unmanaged<uint, int, void> _pixelStorei;
+    private const uint GL_RENDERER = 0x1F01;
 
     private readonly Queue<Pending> _pending = new();
     private readonly Dictionary<long, Stack<uint>> _free = new();
@@ -62,7 +63,23 @@ internal sealed unsafe class GlReadback : IDisposable
         _bindFramebuffer = (delegate* unmanaged<uint, uint, void>)Need(load, "glBindFramebuffer");
         _getIntegerv = (delegate* unmanaged<uint, int*, void>)Need(load, "glGetIntegerv");
         _pixelStorei = (delegate* unmanaged<uint, int, void>)Need(load, "glPixelStorei");
+        var getString = (delegate* unmanaged<uint, byte*>)load("glGetString");
+        string renderer = getString is null ? "" : Marshal.PtrToStringUTF8((nint)getString(GL_RENDERER)) ?? "";
+        IsSoftware = IsSoftwareRenderer(renderer);
     }
+
+    /// <summary>
+    /// True when the GL draws on the processor: a read into a pixel buffer is then a copy on the
+    /// calling thread, waiting for the drawing, like a plain read, so a reader with memory of its
+    /// own is better served by a plain read straight into it, once the drawing is done.
+    /// </summary>
+    public bool IsSoftware { get; }
+
+    /// <summary>Whether a GL_RENDERER string names one of Mesa's processor renderers.</summary>
+    public static bool IsSoftwareRenderer(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) ||
+        renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase) ||
+        renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The read-back for the current GL context, or null where the GL library cannot be reached (Raylib's path is used then).</summary>
     public static GlReadback? TryCreate()
@@ -128,6 +145,25 @@ internal sealed unsafe class GlReadback : IDisposable
         _pending.Enqueue(new Pending(buffer, fence, width, height, bytes, _frame, onReady));
         Times.Request += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         Times.Requests++;
+    }
+
+    /// <summary>
+    /// Reads the whole framebuffer now, straight into the memory <paramref name="destination"/>
+    /// gives (see <see cref="IsSoftware"/>), and calls <paramref name="onFilled"/>; nothing when it
+    /// gives no room. Earlier requests are delivered first, so receivers see reads in order.
+    /// </summary>
+    public void ReadNow(uint framebuffer, int width, int height, ReadbackDestination destination, Action onFilled)
+    {
+        Flush();
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var into = destination(width * height);
+        if (into.Length < width * height) return;
+        ReadInto(framebuffer, new PixelRect(0, 0, width, height), into, width);
+        long read = System.Diagnostics.Stopwatch.GetTimestamp();
+        Times.Request += read - started;
+        Times.Requests++;
+        onFilled();
+        Times.Deliver += System.Diagnostics.Stopwatch.GetTimestamp() - read;
     }
 
     /// <summary>Called once a frame: delivers the requests whose copies have finished, and those grown too old to wait for.</summary>
