@@ -21,6 +21,7 @@ public sealed class CameraTextureSource : ITextureSource
     public readonly RenderTexture rt;
     /// <summary>The reduced size, long side first; turned to the screen's orientation when used.</summary>
     public (int Width, int Height) fullHD = (1920, 1280);
+    private bool _recycled;
 
     /// <summary>A source of the screen's size, or of the full-HD size for the screen when <paramref name="reduceTextureSize"/> is set.</summary>
     public CameraTextureSource(Camera? camera, int layerMask, bool reduceTextureSize)
@@ -30,7 +31,7 @@ public sealed class CameraTextureSource : ITextureSource
         (resWidth, resHeight) = (Math.Max(1, Screen.Width), Math.Max(1, Screen.Height));
         if (reduceTextureSize)
             (resWidth, resHeight) = CaptureSize.FullHD(fullHD, resWidth, resHeight);
-        screenShot = new Texture2D(resWidth, resHeight) { Name = "screenShot" };
+        screenShot = CaptureTexturePool.Shared.TakePicture(resWidth, resHeight, "screenShot");
         rt = new RenderTexture(resWidth, resHeight) { Name = "capture target" };
     }
 
@@ -57,7 +58,7 @@ public sealed class CameraTextureSource : ITextureSource
 
     public Texture2D? TryGetTexture()
     {
-        if (!Render()) return null;
+        if (_recycled || !Render()) return null;
         try
         {
             screenShot.ReadPixels(rt, new PixelRect(0, 0, resWidth, resHeight));
@@ -68,6 +69,18 @@ public sealed class CameraTextureSource : ITextureSource
             rt.Release();
         }
         return screenShot;
+    }
+
+    /// <summary>
+    /// Ends the source: its target's memory is freed and its picture goes to the next source of
+    /// the same size (<see cref="CaptureTexturePool.Shared"/>). It captures nothing afterwards.
+    /// </summary>
+    public void Recycle()
+    {
+        if (_recycled) return;
+        _recycled = true;
+        rt.Release();
+        CaptureTexturePool.Shared.Give(screenShot);
     }
 
     private bool Render()

@@ -105,6 +105,10 @@ public sealed class CaptureMedia : Component
     {
         photoRequests?.RemoveListener(CapturePhoto);
         recordVideoRequests?.RemoveListener(CaptureVideo);
+        // The next load's capture takes over the pictures rather than making its own.
+        (backCameraViewTextureSource as CameraTextureSource)?.Recycle();
+        (frontCameraViewTextureSource as CameraTextureSource)?.Recycle();
+        mediaRecorder?.RecycleThumbnail();
     }
 
     /// <summary>Chooses the source of the next capture; bound to the camera mode's view-switch list.</summary>

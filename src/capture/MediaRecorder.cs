@@ -232,10 +232,19 @@ public sealed class MediaRecorder
     private Texture2D Thumbnail(Texture2D shot)
     {
         if (_thumbnail is not { } t || t.Width != shot.Width || t.Height != shot.Height)
-            return _thumbnail = new Texture2D(shot.Width, shot.Height, shot.Pixels) { Name = "video thumbnail" };
+            _thumbnail = t = CaptureTexturePool.Shared.TakePicture(shot.Width, shot.Height, "video thumbnail");
         t.SetPixels32(shot.Pixels);
         t.Apply();
         return t;
+    }
+
+    /// <summary>Hands the thumbnail's texture on to the next recorder (<see cref="CaptureTexturePool.Shared"/>); the recorder's owner is going.</summary>
+    public void RecycleThumbnail()
+    {
+        // A video still being finished hands its thumbnail out when it is done.
+        if (_thumbnail is null || IsFinishing) return;
+        CaptureTexturePool.Shared.Give(_thumbnail);
+        _thumbnail = null;
     }
 
     private void EndInputs()

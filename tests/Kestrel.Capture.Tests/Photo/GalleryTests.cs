@@ -46,6 +46,8 @@ public sealed class GalleryTests : IDisposable
     public void A_taken_name_gets_a_suffix_and_nothing_is_overwritten()
     {
         var gallery = new DesktopGallery(_dir);
+        var saved = new List<string>();
+        gallery.Saved += saved.Add;
         string album = gallery.AlbumPath("Pumpkins");
         Directory.CreateDirectory(album);
         File.WriteAllText(Path.Combine(album, "p.png"), "older");
@@ -61,12 +63,15 @@ public sealed class GalleryTests : IDisposable
         Assert.Equal(["older", "one", "older too", "two", "three"],
             new[] { "p.png", "p (1).png", "p (2).png", "p (3).png", "p (4).png" }.Select(n => File.ReadAllText(Path.Combine(album, n))));
         Assert.Equal(Path.Combine(_dir, "Pictures"), gallery.Root);
+        Assert.Equal([first!, second!, video!], saved);
     }
 
     [Fact]
     public void Failed_saves_are_logged_and_leave_nothing_behind()
     {
         var gallery = new DesktopGallery(_dir);
+        int saved = 0;
+        gallery.Saved += _ => saved++;
         Assert.Null(gallery.SaveImage(Path.Combine(_dir, "missing.png"), "Pumpkins", "p.png"));
         Assert.Null(gallery.SaveImage(Source("x"), "../outside", "p.png"));
         Assert.Null(gallery.SaveImage(Source("x"), "Pumpkins", "a/b.png"));
@@ -76,6 +81,7 @@ public sealed class GalleryTests : IDisposable
 
         Assert.Equal(4, _host.LogSink.Errors.Count(e => e.StartsWith("DesktopGallery::ERROR")));
         Assert.False(Directory.Exists(Path.Combine(_dir, "outside")));
+        Assert.Equal(0, saved);
     }
 
     [Fact]

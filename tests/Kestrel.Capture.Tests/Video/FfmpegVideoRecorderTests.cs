@@ -92,7 +92,8 @@ public sealed class FfmpegVideoRecorderTests : IDisposable
         int nice = int.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[16]);
         string own = File.ReadAllText("/proc/self/stat");
         int ownNice = int.Parse(own[(own.LastIndexOf(')') + 2)..].Split(' ')[16]);
-        Assert.True(nice > ownNice, $"the encoder's nice value is {nice}, the app's {ownNice}");
+        // Ten levels below the app's, as far as there are levels (19 is the lowest).
+        Assert.Equal(Math.Min(19, ownNice + 10), nice);
         recorder.CommitFrame(Frame(16, 10), 0);
         await recorder.FinishWriting();
     }
@@ -193,18 +194,31 @@ public sealed class FfmpegVideoRecorderTests : IDisposable
     }
 
     [FfmpegFact]
-    public async Task A_long_recording_reuses_a_few_frame_buffers()
+    public async Task A_long_recording_reuses_a_few_frame_buffers_and_the_next_recording_reuses_them_again()
     {
-        using var recorder = (FfmpegVideoRecorder)new FfmpegVideoRecorderFactory().Create(Settings(64, 32));
-        var frame = new Color32[64 * 32];
-        for (int k = 0; k < 150; k++)
+        using var pool = new FrameBufferPool(FfmpegVideoRecorder.MaxFrameBuffers, TimeSpan.FromMinutes(10), () => 0);
+        var made = new List<int>();
+        for (int video = 0; video < 2; video++)
         {
-            frame.AsSpan().Fill(new Color32((byte)k, 0, 0, 255));
-            recorder.CommitFrame(frame, k * 1_000_000_000L / 30);
-            if (k % 10 == 0) Thread.Sleep(1);
+            string output = Path.Combine(_dir, $"v{video}.mp4");
+            using var recorder = new FfmpegVideoRecorder(new VideoRecorderSettings(16, 16, output), frameBuffers: pool);
+            for (int k = 0; k < 150; k++)
+            {
+                // The second video runs its grey the other way: a reused buffer must carry the new frame, not the old one.
+                byte level = (byte)(video == 0 ? k : 255 - k);
+                recorder.CommitFrame(Enumerable.Repeat(new Color32(level, level, level, 255), 256).ToArray(), k * 1_000_000_000L / 30);
+                if (k % 10 == 0) Thread.Sleep(1);
+            }
+            await recorder.FinishWriting();
+            made.Add(recorder.FrameBuffersMade);
+            var levels = MediaProbe.GrayLevels(output);
+            Assert.True(video == 0 ? levels[^1] > levels[0] + 100 : levels[^1] < levels[0] - 100,
+                $"video {video} runs from grey {levels[0]} to {levels[^1]}");
         }
-        await recorder.FinishWriting();
-        Assert.InRange(recorder.FrameBuffersMade, 1, FfmpegVideoRecorder.MaxFrameBuffers);
+        Assert.InRange(made[0], 1, FfmpegVideoRecorder.MaxFrameBuffers);
+        // The second recording starts from what the first made, and every buffer is back in the pool at the end.
+        Assert.InRange(made[1], 0, FfmpegVideoRecorder.MaxFrameBuffers - made[0]);
+        Assert.Equal(made[0] + made[1], pool.FreeCount);
     }
 
     [FfmpegFact]

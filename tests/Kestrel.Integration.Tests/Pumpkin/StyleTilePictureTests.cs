@@ -31,6 +31,8 @@ public sealed class StyleTilePictureTests(DisplayFixture display)
             s.stem = parts.Stem;
             s.tiles = [.. tiles];
         });
+        // The tray stays hidden for the first frame: a picture keeps its pixels only until it is first drawn.
+        canvas.SetActive(false);
         host.RunFrame(1.0 / 60.0);
 
         // One picture per style of every kind; the "None" tiles keep their cross.
@@ -61,6 +63,7 @@ public sealed class StyleTilePictureTests(DisplayFixture display)
                 }
         }
 
+        canvas.SetActive(true);
         wall.ShowWall(true, true);
         var bar = canvas.GetComponentsInChildren<CustomizationTypeSelection>(includeInactive: true)[0];
         foreach (var type in new[] { CustomizationType.HeadAccessory, CustomizationType.BodyAccessory, CustomizationType.Exterior, CustomizationType.Interior, CustomizationType.TrailAccessory })
@@ -69,6 +72,10 @@ public sealed class StyleTilePictureTests(DisplayFixture display)
             for (int i = 0; i < 30; i++) host.RunFrame(1.0 / 60.0);
             Save(host.CaptureScreen(), $"tiles-{type}");
         }
+        // Drawn once, a picture keeps only its GPU copy (read above while it still had its pixels);
+        // every tab was shown, so in each some pictures were drawn (those scrolled out of view were not).
+        foreach (var kind in tiles.GroupBy(t => t.customizationType))
+            Assert.True(kind.Any(t => !t.picture!.sprite!.Texture.IsReadable), $"{kind.Key}: every picture still holds its pixels after the tab was shown");
     });
 
     /// <summary>Share of the picture the item covers, and how many item pixels lie on its outermost ring.</summary>

@@ -43,6 +43,32 @@ public sealed class MemoryReclaimerTests
         Assert.Equal(2, reclaimer.Reclaims);
     }
 
+    /// <summary>
+    /// A request (a capture saved to the gallery, from any thread) brings one collection after
+    /// the delay; requests while one is due add none, and garbage made before it is taken.
+    /// </summary>
+    [Fact]
+    public async Task A_request_brings_one_collection_after_the_delay_and_takes_the_garbage_made_before()
+    {
+        using var host = new HeadlessHost(0.1);
+        var reclaimer = new MemoryReclaimer(host.Engine);
+        var garbage = Garbage();
+        await Task.Run(reclaimer.Request);
+        host.Step();
+        host.StepFrames((int)(MemoryReclaimer.DelaySeconds / 0.1) - 2);
+        Assert.Equal(0, reclaimer.Reclaims);
+        // Just before it is due: neither put off nor doubled.
+        reclaimer.Request();
+        host.StepFrames(3);
+        Assert.Equal(1, reclaimer.Reclaims);
+        Assert.False(Alive(garbage), "the garbage made before the request is still alive");
+        host.StepFrames(40);
+        Assert.Equal(1, reclaimer.Reclaims);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference<byte[]> Garbage() => new(new byte[8 << 20]);
+
     // Apart, so that no local of the test keeps the array alive.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static bool Alive(WeakReference<byte[]> held) => held.TryGetTarget(out _);

@@ -74,7 +74,8 @@ public sealed class StyleTileStudio : Component
             camera.Render();
             var picture = new Texture2D(size, size) { Name = $"{tile.customizationType} {tile.styleIndex} tile" };
             picture.ReadPixels(target, new PixelRect(0, 0, size, size));
-            picture.Apply();
+            // Nothing reads a tile's picture again: once drawn, it lives on the GPU alone.
+            picture.Apply(makeNoLongerReadable: true);
             tile.Show(new Sprite(picture));
             // Destruction waits for the frame's end; hidden at once, it stays out of the next pictures.
             subject.SetActive(false);

@@ -76,6 +76,7 @@ public sealed class DesktopHost : EngineHost
         Engine.AddSystem(FramePhase.Input, ReportFocus);
         if (_audio is not null) Engine.AddSystem(FramePhase.LateUpdate, _audio.Update);
         Reclaimer = new MemoryReclaimer(Engine);
+        if (Services.Gallery is DesktopGallery gallery) gallery.Saved += _ => Reclaimer.Request();
     }
 
     /// <summary>Collects what an unloaded content scene left as garbage.</summary>

@@ -12,6 +12,8 @@ namespace Kestrel.Platform.Desktop.Hosting;
 /// load or an unload (long enough for the main scene's clean-up of leftovers), one full
 /// compacting collection runs at the end of a frame, the finalizers queue their GL frees for
 /// the next frame, and on Linux the C heap returns its free pages (software GL allocates there).
+/// A saved photo or video asks for the same (<see cref="Request"/>), so the garbage of a session
+/// of captures does not pile up between content loads.
 /// </summary>
 internal sealed partial class MemoryReclaimer
 {
@@ -34,8 +36,23 @@ internal sealed partial class MemoryReclaimer
 
     private void OnSceneChanged(Scene scene) => _due = _engine.Clock.RealTimeAsDouble + DelaySeconds;
 
+    /// <summary>
+    /// Asks for a collection <see cref="DelaySeconds"/> from the next frame; from any thread. A
+    /// finished capture calls it: a photo's or video's buffers are garbage once the file is saved,
+    /// and collected then they do not pile up over a session of captures. A request while one is
+    /// due changes nothing.
+    /// </summary>
+    public void Request() => Volatile.Write(ref _requested, true);
+
+    private bool _requested;
+
     private void Step()
     {
+        if (Volatile.Read(ref _requested))
+        {
+            Volatile.Write(ref _requested, false);
+            if (double.IsNaN(_due)) _due = _engine.Clock.RealTimeAsDouble + DelaySeconds;
+        }
         if (double.IsNaN(_due) || _engine.Clock.RealTimeAsDouble < _due) return;
         _due = double.NaN;
         Reclaim();

@@ -29,6 +29,9 @@ public sealed class DesktopGallery : IGallery
     /// <summary>The folder that holds the album folders.</summary>
     public string Root { get; }
 
+    /// <summary>Raised with the saved file's path after a photo or video is in the gallery (on the saving thread).</summary>
+    public event Action<string>? Saved;
+
     public string? SaveImage(string file, string album, string name) => Save(file, album, name);
 
     public string? SaveVideo(string file, string album, string name) => Save(file, album, name);
@@ -74,6 +77,7 @@ public sealed class DesktopGallery : IGallery
                     throw;
                 }
                 Log.Info($"Gallery: saved {Path.GetFileName(candidate)} in {album}");
+                Saved?.Invoke(candidate);
                 return candidate;
             }
             Log.Error($"DesktopGallery::ERROR: every name for {name} in {album} is taken");

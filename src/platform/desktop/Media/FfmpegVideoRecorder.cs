@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Collections.Concurrent;
 using System.ComponentModel;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
@@ -52,8 +51,9 @@ public sealed class FfmpegVideoRecorder : IVideoRecorder
     private bool _disposed;
 
     public FfmpegVideoRecorder(VideoRecorderSettings settings, string executable = "ffmpeg",
-        TimeSpan? stallTimeout = null, TimeSpan? finishTimeout = null)
+        TimeSpan? stallTimeout = null, TimeSpan? finishTimeout = null, FrameBufferPool? frameBuffers = null)
     {
+        _frameBuffers = frameBuffers ?? FrameBufferPool.Shared;
         if (settings.Width < 2 || settings.Height < 2)
             throw new VideoRecorderException($"cannot record a {settings.Width} x {settings.Height} video");
         Settings = settings;
@@ -119,13 +119,7 @@ public sealed class FfmpegVideoRecorder : IVideoRecorder
         // The encoder works behind the app and takes the cores its frames leave idle: at a lower
         // priority it gives way to the renderer's threads instead of holding up the frame. Set
         // before it reads its first frame, so the threads it starts for encoding inherit it.
-        try
-        {
-            _process.PriorityClass = ProcessPriorityClass.BelowNormal;
-        }
-        catch (Exception e) when (e is InvalidOperationException or Win32Exception or PlatformNotSupportedException)
-        {
-        }
+        ProcessPriority.Lower(_process.Id, EncoderNiceSteps);
         _process.BeginErrorReadLine();
         _process.BeginOutputReadLine();
         _queue = Channel.CreateBounded<(byte[], int)>(new BoundedChannelOptions(QueueCapacity)
@@ -144,6 +138,9 @@ public sealed class FfmpegVideoRecorder : IVideoRecorder
     }
 
     public VideoRecorderSettings Settings { get; }
+
+    // How far below the app the encoder runs.
+    private const int EncoderNiceSteps = 10;
 
     // The most an unprivileged process may ask for by default (/proc/sys/fs/pipe-max-size).
     private const int FramePipeBytes = 1 << 20;
@@ -258,26 +255,23 @@ public sealed class FfmpegVideoRecorder : IVideoRecorder
             _pending = item; // The encoder is behind: the next frame fills the gap, or this one at the finish.
     }
 
-    // The recording's own frame buffers: a frame is several megabytes, more than the shared pool
-    // keeps at hand, and at most the queue's capacity plus three are in use at once (queued, being
-    // written, waiting for room, being filled).
-    private readonly ConcurrentBag<byte[]> _freeFrames = new();
+    // Frame buffers come from a pool that outlives the recording: a frame is several megabytes,
+    // more than the shared array pool keeps at hand, and at most the queue's capacity plus three
+    // are in use at once (queued, being written, waiting for room, being filled).
+    private readonly FrameBufferPool _frameBuffers;
 
-    /// <summary>Frame buffers made for this recording so far (they are reused; diagnostics).</summary>
+    /// <summary>Frame buffers made for this recording so far, none being free to reuse (diagnostics).</summary>
     public int FrameBuffersMade => Volatile.Read(ref _frameBuffersMade);
     private int _frameBuffersMade;
 
     private byte[] RentFrame()
     {
-        if (_freeFrames.TryTake(out var buffer)) return buffer;
-        Interlocked.Increment(ref _frameBuffersMade);
-        return GC.AllocateUninitializedArray<byte>(_frameBytes);
+        byte[] buffer = _frameBuffers.Rent(_frameBytes, out bool made);
+        if (made) Interlocked.Increment(ref _frameBuffersMade);
+        return buffer;
     }
 
-    private void ReturnFrame(byte[] buffer)
-    {
-        if (_freeFrames.Count < MaxFrameBuffers) _freeFrames.Add(buffer);
-    }
+    private void ReturnFrame(byte[] buffer) => _frameBuffers.Return(buffer);
 
     public void CommitAudio(ReadOnlySpan<float> samples, long timestampNanoseconds)
     {
