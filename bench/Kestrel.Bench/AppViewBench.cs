@@ -162,15 +162,17 @@ public class AppViewBench
     /// <summary>
     /// `pumpkin-shots DIR`: the carved pumpkin filling the rear view turned to the front, three
     /// quarters and grazing, and worn in the selfie, saved as PNGs to compare its look before
-    /// and after a change to its shading or layers.
+    /// and after a change to its shading or layers. `pumpkin-shots DIR N` wears the N-th
+    /// exterior style of the tray instead of the default skin.
     /// </summary>
-    public static int PumpkinShots(string folder)
+    public static int PumpkinShots(string folder, int? exterior = null)
     {
         Directory.CreateDirectory(folder);
         var bench = new AppViewBench { Shown = View.Pumpkin };
         bench.Setup();
         try
         {
+            if (exterior is { } style) bench._pumpkin!.Selection.ExteriorStyleChange(style);
             foreach (var (name, yaw) in new[] { ("front", 0f), ("three-quarter", 30f), ("grazing", 55f) })
             {
                 bench._yaw = yaw;

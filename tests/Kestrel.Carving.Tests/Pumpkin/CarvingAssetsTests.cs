@@ -20,7 +20,7 @@ public sealed class CarvingAssetsTests
         Assert.Contains("#ifdef VERTEX", source);
         Assert.Contains("_illustrationTex", source);
         // The layers' variants are the shader itself with features left out.
-        foreach (var variant in new[] { PumpkinMaterials.SkinShader, PumpkinMaterials.WallShader, PumpkinMaterials.InnerShader })
+        foreach (var variant in new[] { PumpkinMaterials.SkinShader, PumpkinMaterials.GlossySkinShader, PumpkinMaterials.WallShader, PumpkinMaterials.InnerShader })
             Assert.Contains("void main()", ShaderLibrary.Expand(ShaderLibrary.TryGet(variant, out string v) ? v : throw new InvalidOperationException(variant)));
         Assert.Equal("Pumpkin", Layers.LayerToName(CarvingLayers.Pumpkin));
         Assert.Equal(CustomizationsHandler.pumpkinLayer, CarvingLayers.Pumpkin);

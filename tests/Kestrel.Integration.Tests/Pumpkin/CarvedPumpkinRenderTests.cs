@@ -67,7 +67,65 @@ public sealed class CarvedPumpkinRenderTests(DisplayFixture display)
         UniformHygiene.ResetStandard(stage);
     });
 
-    private static (Camera Camera, PumpkinParts Parts) Scene(Kestrel.Platform.Desktop.Hosting.DesktopHost host, Node stage)
+    /// <summary>
+    /// Skins draw with cheaper builds of the pumpkin shader (no branches, no picture, and for a
+    /// low glossiness the highlight per vertex); the whole shader, everything per pixel, is
+    /// what each must look like. -1 is the default skin, the rest the tray's exterior styles.
+    /// </summary>
+    [DisplayTheory]
+    [InlineData(-1)]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Every_skin_looks_as_the_whole_shader_draws_it(int style) => display.WithStage((host, stage) =>
+    {
+        var (camera, parts) = Scene(host, stage, size: 480);
+        parts.Update.UpdatePumpkinDrawing(SampleDrawing.Face());
+        if (style >= 0) parts.Selection.ExteriorStyleChange(style);
+        host.RunFrame(1.0 / 60.0);
+        // Still candle light, so the two pictures differ only by the skin's shading.
+        foreach (var layer in parts.Model.GetComponentsInChildren<MeshRenderer>()) layer.sharedMaterial?.SetFloat("_Flicker", 0f);
+        // A three-quarter view up close: the highlight over the ribs, the mottling and a cut's wall.
+        camera.Node.LocalPosition = new Vector3(-0.2f, 0.22f, -0.36f);
+        camera.Node.LookAt(parts.Model.Position);
+        host.RunFrame(1.0 / 60.0);
+        var skin = parts.Body.sharedMaterial!;
+        Assert.NotEqual(PumpkinMaterials.PumpkinShader, skin.ShaderName);
+        var cheap = Shoot(camera, $"skin-{style}-own");
+
+        skin.ShaderName = PumpkinMaterials.PumpkinShader;
+        host.RunFrame(1.0 / 60.0); // the cutting part follows the material
+        var whole = Shoot(camera, $"skin-{style}-whole");
+        double psnr = PumpkinPsnr(whole, cheap);
+        Assert.True(psnr >= 45, $"{skin.Name} ({skin.GetFloat("_Glossiness")} gloss): {psnr:F1} dB from the whole shader");
+        UniformHygiene.ResetStandard(stage);
+    });
+
+    /// <summary>Peak signal to noise over the pixels the pumpkin covers in either picture.</summary>
+    private static double PumpkinPsnr(Texture2D expected, Texture2D actual)
+    {
+        var background = new Color32(40, 44, 60, 255);
+        double squares = 0;
+        long count = 0;
+        for (int y = 0; y < expected.Height; y++)
+            for (int x = 0; x < expected.Width; x++)
+            {
+                Color32 e = expected.GetPixel32(x, y), a = actual.GetPixel32(x, y);
+                if (e.Equals(background) && a.Equals(background)) continue;
+                squares += Sq(e.r - a.r) + Sq(e.g - a.g) + Sq(e.b - a.b);
+                count += 3;
+            }
+        Assert.True(count > expected.Width * expected.Height / 4 * 3, "the pumpkin fills the view");
+        double mse = squares / count;
+        return mse == 0 ? double.PositiveInfinity : 10 * Math.Log10(255.0 * 255.0 / mse);
+
+        static double Sq(int d) => (double)d * d;
+    }
+
+    private static (Camera Camera, PumpkinParts Parts) Scene(Kestrel.Platform.Desktop.Hosting.DesktopHost host, Node stage, int size = Size)
     {
         var parts = PumpkinContent.Build(stage);
         // Standing as the spawn leaves it on the box: on the ground, carved side towards the camera.
@@ -76,7 +134,7 @@ public sealed class CarvedPumpkinRenderTests(DisplayFixture display)
         var cameraNode = new Node("Camera", stage) { LocalPosition = new Vector3(0, 0.17f, -0.62f) };
         var camera = cameraNode.AddComponent<Camera>(c =>
         {
-            c.targetTexture = new RenderTexture(Size, Size) { Name = "Pumpkin" };
+            c.targetTexture = new RenderTexture(size, size) { Name = "Pumpkin" };
             c.clearColor = new Color(40 / 255f, 44 / 255f, 60 / 255f);
             c.fieldOfView = 40f;
         });

@@ -9,8 +9,20 @@ public static class PumpkinMaterials
     /// <summary>The carved-pumpkin shader (Content/Shaders/Pumpkin.glsl, registered by <see cref="CarvingAssets"/>).</summary>
     public const string PumpkinShader = "Carving/Pumpkin";
 
-    /// <summary>Its variants for the skin, the wall shells and the inner body, each without what its layer never shows.</summary>
-    public const string SkinShader = "Carving/PumpkinSkin", WallShader = "Carving/PumpkinWall", InnerShader = "Carving/PumpkinInner";
+    /// <summary>
+    /// Its variants for the skin (<see cref="SkinShader"/> with a broad highlight,
+    /// <see cref="GlossySkinShader"/> with a sharp one), the wall shells and the inner body,
+    /// each without what its layer never shows.
+    /// </summary>
+    public const string SkinShader = "Carving/PumpkinSkin", GlossySkinShader = "Carving/PumpkinSkinGlossy",
+        WallShader = "Carving/PumpkinWall", InnerShader = "Carving/PumpkinInner";
+
+    /// <summary>
+    /// Skins up to this glossiness work their highlight out per vertex: it spreads over so many
+    /// of the body's triangles that it looks the same, and software GL is spared that work for
+    /// every pixel of a pumpkin filling the screen. Glossier skins keep the sharp highlight per pixel.
+    /// </summary>
+    public const float BroadHighlightGloss = 0.3f;
 
     /// <summary>
     /// Where the drawing area lands on the front, in body units: half width, half height, centre
@@ -29,7 +41,7 @@ public static class PumpkinMaterials
 
     public static Material Exterior(ExteriorLook look)
     {
-        var m = Carved($"Exterior {look.Name}", look.Skin, SkinShader);
+        var m = Carved($"Exterior {look.Name}", look.Skin, look.Gloss <= BroadHighlightGloss ? SkinShader : GlossySkinShader);
         m.SetFloat("_Speckle", look.Speckle);
         m.SetFloat("_Glossiness", look.Gloss);
         return m;

@@ -11,9 +11,16 @@
 //
 // Software GL runs both sides of a branch for every pixel, so the layers use variants made
 // by defining, before including this source: OUTSIDE_ONLY (no inside: the skin and the wall
-// shells, which cull their inward faces) and PLAIN_FLESH (no mottling or highlight: the
-// shells and the inner body). "Carving/PumpkinSkin", "Carving/PumpkinWall" and
-// "Carving/PumpkinInner" are those variants.
+// shells, which cull their inward faces), PLAIN_FLESH (no mottling or highlight: the shells
+// and the inner body), UNTEXTURED (no "_MainTex": the layers' materials carry no picture)
+// and, for the skin, one of BROAD_HIGHLIGHT and SHARP_HIGHLIGHT. Both make the skin's
+// per-pixel work branch-free (a speckle or glossiness of zero adds nothing anyway).
+// BROAD_HIGHLIGHT works the highlight out per vertex like the diffuse light, for a skin of low
+// glossiness whose highlight spreads over many triangles of the finely divided body;
+// SHARP_HIGHLIGHT keeps it per pixel, from the lights' half-way vectors worked out per vertex.
+// "Carving/PumpkinSkin" (broad), "Carving/PumpkinSkinGlossy" (sharp), "Carving/PumpkinWall"
+// and "Carving/PumpkinInner" are those variants; the whole shader, everything per pixel, is
+// what the skins must look like.
 //
 // Only the ALPHA_TEST variant (a material with "_Cutoff" > 0) cuts: discarding costs software
 // GL its early depth test, so the carved layers draw the part of the pumpkin a cut can reach
@@ -25,7 +32,8 @@
 // Properties: "_Color" × "_MainTex" × vertex colour, lit like Standard ("_Glossiness",
 // "_EmissionColor") but with the diffuse light worked out per vertex: the body is finely
 // divided and smooth, so that looks the same and spares software GL most of the per-pixel
-// work where the pumpkin fills the screen; the highlight stays per pixel. "_Carve" (1 cuts
+// work where the pumpkin fills the screen; the highlight stays per pixel but for
+// BROAD_HIGHLIGHT. "_Carve" (1 cuts
 // the drawing into this surface); "_InteriorColor": the glow of inward-facing surfaces (the
 // inner body draws its inside: "_Cull" 1 or 0); "_Flicker" (0…1, candle-like flicker of that
 // glow and of the emission); "_Speckle" (skin mottling).
@@ -40,6 +48,18 @@ out vec3 objectPosition;
 out vec2 texCoord;
 out vec4 shade; // vertex colour, its rgb lit by the ambient and diffuse light
 flat out float flickerScale; // the same everywhere: worked out once a vertex, not once a pixel
+#if defined(BROAD_HIGHLIGHT) || defined(SHARP_HIGHLIGHT)
+uniform float _Glossiness;
+#endif
+#ifdef BROAD_HIGHLIGHT
+out vec3 shine; // the highlight of all the lights
+#endif
+#ifdef SHARP_HIGHLIGHT
+// Per directional light, the half-way vector between the eye and the light: the eye's
+// direction hardly turns across a triangle, so the pixels only normalise it.
+out vec3 halfway[2];
+flat out float sharpness;
+#endif
 
 uniform float _Flicker;
 uniform float _Time;
@@ -60,9 +80,21 @@ void main()
     texCoord = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
     vec3 n = normalize(worldNormal);
     vec3 diffuse = _AmbientLight;
+#ifdef BROAD_HIGHLIGHT
+    vec3 toEye = normalize(_WorldSpaceCameraPos - worldPosition);
+    shine = vec3(0.0);
+    addDirectionalLights(n, toEye, _Glossiness, diffuse, shine);
+    addPointLights(worldPosition, n, toEye, _Glossiness, diffuse, shine);
+#else
     vec3 noHighlight = vec3(0.0);
     addDirectionalLights(n, vec3(0.0), 0.0, diffuse, noHighlight);
     addPointLights(worldPosition, n, vec3(0.0), 0.0, diffuse, noHighlight);
+#endif
+#ifdef SHARP_HIGHLIGHT
+    vec3 toEye = normalize(_WorldSpaceCameraPos - worldPosition);
+    for (int i = 0; i < DIRECTIONAL_LIGHTS; i++) halfway[i] = toEye - normalize(_DirectionalLightDirection[i]);
+    sharpness = exp2(1.0 + 10.0 * _Glossiness);
+#endif
     shade = vec4(vertexColor.rgb * diffuse, vertexColor.a);
     flickerScale = flicker();
     gl_Position = _ViewProjection * world;
@@ -76,6 +108,13 @@ in vec3 objectPosition;
 in vec2 texCoord;
 in vec4 shade;
 flat in float flickerScale;
+#ifdef BROAD_HIGHLIGHT
+in vec3 shine;
+#endif
+#ifdef SHARP_HIGHLIGHT
+in vec3 halfway[2];
+flat in float sharpness;
+#endif
 
 uniform sampler2D _MainTex;
 uniform sampler2D _illustrationTex;
@@ -149,9 +188,30 @@ void main()
     }
 #endif
 
+#ifdef UNTEXTURED
+    vec4 albedo = _Color;
+#else
     vec4 albedo = texture(_MainTex, texCoord) * _Color;
+#endif
     vec3 specular = vec3(0.0);
-#ifndef PLAIN_FLESH
+#if defined(BROAD_HIGHLIGHT) || defined(SHARP_HIGHLIGHT)
+    float mottle = noise(objectPosition * 38.0) * 0.6 + noise(objectPosition * 90.0) * 0.4;
+    albedo.rgb *= 1.0 - _Speckle * (mottle - 0.5);
+#ifdef BROAD_HIGHLIGHT
+    specular = shine;
+#else
+    vec3 n = normalize(worldNormal);
+    float gloss = max(_Glossiness, 0.0);
+    for (int i = 0; i < DIRECTIONAL_LIGHTS; i++)
+    {
+        // Only the side the light reaches shines (the light travels along its direction).
+        float lit = float(dot(n, _DirectionalLightDirection[i]) < 0.0);
+        specular += _DirectionalLightColor[i] * (lit * gloss * pow(max(dot(n, normalize(halfway[i])), 0.0), sharpness));
+    }
+    vec3 noDiffuse = vec3(0.0);
+    addPointLights(worldPosition, n, normalize(_WorldSpaceCameraPos - worldPosition), _Glossiness, noDiffuse, specular);
+#endif
+#elif !defined(PLAIN_FLESH)
     if (_Speckle > 0.0)
     {
         float n = noise(objectPosition * 38.0) * 0.6 + noise(objectPosition * 90.0) * 0.4;
