@@ -63,11 +63,17 @@ public class OptionsTests
         Assert.False(AppOptions.Parse(["dogs"], out _)!.Gallery);
         Assert.Equal((true, false), (AppOptions.Parse(["dogs", "--quick-start"], out _)!.QuickStart, AppOptions.Parse(["dogs"], out _)!.QuickStart));
         Assert.Equal("carving", AppOptions.Parse([], out _)!.Experience);
+        Assert.True(AppOptions.Parse(["-h"], out _)!.Help);
         // The developer's Load and Unload buttons only when asked for.
         Assert.False(AppOptions.Parse([], out _)!.Dev);
         Assert.True(AppOptions.Parse(["--dev"], out _)!.Dev);
         Assert.Null(AppOptions.Parse([], out _)!.RenderScale);
         Assert.Equal(0.5f, AppOptions.Parse(["--render-scale", "0.5"], out _)!.RenderScale);
+        // The ends of the ranges are allowed.
+        Assert.Equal((120, 4096), AppOptions.Parse(["--phone-size", "120x4096"], out _)!.PhoneSize);
+        Assert.Equal((4096, 120), AppOptions.Parse(["--phone-size", "4096x120"], out _)!.PhoneSize);
+        Assert.Equal(0.25f, AppOptions.Parse(["--render-scale", "0.25"], out _)!.RenderScale);
+        Assert.Equal(1f, AppOptions.Parse(["--render-scale", "1"], out _)!.RenderScale);
     }
 
     [Fact]

@@ -31,6 +31,21 @@ public class SettingsTests
     [InlineData("VoxelSize", "0")]
     [InlineData("ScanJitter", "1.5")]
     [InlineData("CameraPixelWidth", "100000")]
+    // Settings whose zero would stall the phone or divide by nothing: their lower bound is excluded.
+    [InlineData("MaxLinearSpeed", "0")]
+    [InlineData("MaxAngularSpeed", "0")]
+    [InlineData("StillLinearSpeed", "0")]
+    [InlineData("StillAngularSpeed", "0")]
+    [InlineData("FeatureMaxDistance", "0")]
+    [InlineData("ImageMaxDistance", "0")]
+    [InlineData("ImageMaxAngle", "0")]
+    [InlineData("FaceMaxDistance", "0")]
+    [InlineData("MoveSpeed", "0")]
+    [InlineData("TurnSpeed", "0")]
+    [InlineData("MaxPitch", "0")]
+    [InlineData("HeadDistance", "0")]
+    [InlineData("HeadRadius", "0")]
+    [InlineData("MicrophoneToneHz", "0")]
     public void An_out_of_range_simulation_value_is_refused_naming_the_setting(string setting, string value)
     {
         string message = Refusal("{\"simulation\": {\"" + setting + "\": " + value + "}}");
@@ -45,7 +60,20 @@ public class SettingsTests
         { """{"simulation": {"FeatureMinDistance": 3, "FeatureMaxDistance": 2}}""", "simulation.FeatureMinDistance (3) must be less than FeatureMaxDistance (2)" },
         { """{"simulation": {"InitMinFeaturePoints": 500, "MaxFeaturePoints": 100}}""", "simulation.InitMinFeaturePoints (500) must not exceed MaxFeaturePoints (100)" },
         { """{"simulation": {"StillLinearSpeed": 3}}""", "simulation.StillLinearSpeed (3) must be less than MaxLinearSpeed (2)" },
+        { """{"simulation": {"FeatureMinDistance": 2, "FeatureMaxDistance": 2}}""", "simulation.FeatureMinDistance (2) must be less than FeatureMaxDistance (2)" },
+        { """{"simulation": {"StillLinearSpeed": 2, "MaxLinearSpeed": 2}}""", "simulation.StillLinearSpeed (2) must be less than MaxLinearSpeed (2)" },
+        { """{"simulation": {"StillAngularSpeed": 240}}""", "simulation.StillAngularSpeed (240) must be less than MaxAngularSpeed (240)" },
+        { """{"simulation": {"Microphone": 99}}""", "simulation.Microphone must be System, Tone, File or Off, not 99" },
+        { """{"simulation": {"MicrophoneFile": null}}""", "simulation.MicrophoneFile must be a path (empty for none), not null" },
+        { """{"simulation": {"PrintImageName": null}}""", "simulation.PrintImageName must be a name (empty for the library's first image), not null" },
+        // The three kinds of range say what they take.
+        { """{"simulation": {"MaxFaces": 17}}""", "simulation.MaxFaces must be a whole number from 1 to 16, not 17" },
+        { """{"simulation": {"MoveSpeed": -1}}""", "simulation.MoveSpeed must be a number above 0 and at most 100, not -1" },
+        { """{"simulation": {"ScanJitter": 2}}""", "simulation.ScanJitter must be a number from 0 to 1, not 2" },
         { """{"phone": {"width": 0}}""", "test.json: \"width\" must be a whole number of pixels between 120 and 8192" },
+        { """{"phone": {"renderScale": 2}}""", "test.json: \"renderScale\" must be a number between 0.25 and 1" },
+        { """{"window": {"height": 8193}}""", "test.json: \"height\" must be a whole number of pixels between 120 and 8192" },
+        { """{"services": {"bundleAPI": "http://x"}}""", "test.json: \"services\" has an unknown entry \"bundleAPI\"" },
         { """[1, 2]""", "test.json must hold a JSON object" },
         { """{"simulation": """, "test.json is not valid JSON" },
     };
@@ -63,7 +91,25 @@ public class SettingsTests
         Assert.Contains("simulation.MaxFaces", message);
 
         var s = AppSettings.Parse("""{"simulation": {"ScanColumns": 256, "MoveSpeed": 0.5, "HeadHeight": -0.1}, "phone": {"width": 360}}""");
+        // As many points to start tracking as there can be is allowed.
+        Assert.Equal(100, AppSettings.Parse("""{"simulation": {"InitMinFeaturePoints": 100, "MaxFeaturePoints": 100}}""").Simulation.InitMinFeaturePoints);
         Assert.Equal((256, 0.5f, -0.1f, 360), (s.Simulation.ScanColumns, s.Simulation.MoveSpeed, s.Simulation.HeadHeight, s.PhoneWidth));
+    }
+
+    /// <summary>Each section lands where it belongs, the ends of every range are allowed, and a hand-written file may have comments and trailing commas.</summary>
+    [Fact]
+    public void Every_section_is_read_and_the_ends_of_its_ranges_are_allowed()
+    {
+        var s = AppSettings.Parse("""
+            // written by hand
+            {"phone": {"width": 120, "height": 8192, "renderScale": 0.25},
+             "window": {"width": 8192, "height": 120,},
+             "mainScene": {"automaticLoad": false},}
+            """);
+        Assert.Equal((120, 8192, 0.25f, 8192, 120, false), (s.PhoneWidth, s.PhoneHeight, s.RenderScale, s.WindowWidth, s.WindowHeight, s.AutomaticLoad));
+        Assert.Equal(1f, AppSettings.Parse("""{"phone": {"renderScale": 1}}""").RenderScale);
+        var d = AppSettings.Parse("{}");
+        Assert.Equal((720, 1560, 1f, 1280, 960, true), (d.PhoneWidth, d.PhoneHeight, d.RenderScale, d.WindowWidth, d.WindowHeight, d.AutomaticLoad));
     }
 
     /// <summary>A setting added later without a range would slip past the check; this names it.</summary>

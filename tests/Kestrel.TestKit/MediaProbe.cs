@@ -67,6 +67,13 @@ public sealed record MediaProbe(string Codec, int Width, int Height, double Fram
         return (seconds > 0 ? crossings / seconds : 0, samples.Length > 0 ? Math.Sqrt(sum / samples.Length) : 0);
     }
 
+    /// <summary>The times of the picture track's key frames, in seconds.</summary>
+    public static double[] KeyFrameTimes(string file) =>
+        Run("ffprobe", "-v", "error", "-select_streams", "v:0", "-skip_frame", "nokey", "-show_entries", "frame=pts_time",
+                "-of", "csv=p=0", file)
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(t => double.Parse(t.Split(',')[0], CultureInfo.InvariantCulture)).ToArray();
+
     /// <summary>Writes the frame at the given time as a PNG.</summary>
     public static void SaveFrame(string file, double seconds, string png) =>
         Run("ffmpeg", "-v", "error", "-y", "-ss", seconds.ToString(CultureInfo.InvariantCulture), "-i", file, "-frames:v", "1", png);

@@ -78,6 +78,77 @@ public sealed class ScenePictureTests(DisplayFixture display)
         Assert.False(told);
     });
 
+    /// <summary>
+    /// More reads in one frame than the read-back keeps in flight, of two sizes: each gives the
+    /// pixels its source held when it was asked for, whole, in the order asked; a receiver that
+    /// throws is logged and the reads after it still arrive, and so does a later frame's read.
+    /// </summary>
+    [DisplayFact]
+    public void Many_reads_in_one_frame_arrive_in_order_and_a_failing_receiver_stops_none() => display.WithStage((host, stage) =>
+    {
+        var renderer = host.Renderer;
+        var small = Stage.Camera(stage, 8, 4, Color.Red, "Small");
+        var large = Stage.Camera(stage, 16, 8, Color.Red, "Large");
+        Color[] clears = [Color.Red, Color.Green, Color.Blue, Color.White, Color.Black, Color.Yellow, Color.Cyan];
+        var got = new List<(int Read, Color32 First, Color32 Last, int Length)>();
+        var times = renderer.ReadbackTimes;
+        var sink = new MemoryLogSink();
+        Log.AddSink(sink);
+        try
+        {
+            for (int i = 0; i < clears.Length; i++)
+            {
+                var camera = i % 2 == 0 ? small : large;
+                camera.clearColor = clears[i];
+                renderer.Render(camera);
+                int read = i;
+                renderer.ReadPixelsAsync(camera.targetTexture!, p =>
+                {
+                    if (read == 2) throw new InvalidOperationException("the receiver broke");
+                    got.Add((read, p[0], p[^1], p.Length));
+                });
+            }
+            renderer.FlushReadbacks();
+            Assert.Equal(0, renderer.PendingReadbacks);
+            Assert.Equal([0, 1, 3, 4, 5, 6], got.Select(g => g.Read));
+            foreach (var (read, first, last, length) in got)
+            {
+                Assert.Equal(read % 2 == 0 ? 8 * 4 : 16 * 8, length);
+                Stage.Near((Color32)clears[read], first, 1, $"read {read}, first pixel");
+                Stage.Near((Color32)clears[read], last, 1, $"read {read}, last pixel");
+            }
+            Assert.Contains(sink.Errors, e => e.Contains("read-back receiver failed: the receiver broke"));
+            // Each read went through the pixel buffers and its main-thread time was counted.
+            var now = renderer.ReadbackTimes;
+            Assert.Equal(clears.Length, now.Reads - times.Reads);
+            Assert.True(now.Queue > times.Queue && now.Wait > times.Wait && now.Deliver > times.Deliver, $"read-back times {times} -> {now}");
+
+            // A read queued into a pixel buffer (the source drawn into again) leaves plain reads working.
+            var plain = new Texture2D(8, 4);
+            small.clearColor = Color.Blue;
+            renderer.Render(small);
+            renderer.ReadPixelsAsync(small.targetTexture!, _ => { });
+            small.clearColor = Color.Green;
+            renderer.Render(small);
+            renderer.ReadPixels(small.targetTexture!, new PixelRect(0, 0, 8, 4), plain, 0, 0);
+            Assert.All(plain.Pixels.ToArray(), p => Stage.Near(Stage.Green, p, 0));
+            renderer.FlushReadbacks();
+
+            got.Clear();
+            small.clearColor = Color.Magenta;
+            renderer.Render(small);
+            renderer.ReadPixelsAsync(small.targetTexture!, p => got.Add((7, p[0], p[^1], p.Length)));
+            host.RunFrame(1.0 / 30);
+            host.RunFrame(1.0 / 30);
+            Assert.Equal(7, Assert.Single(got).Read);
+            Stage.Near((Color32)Color.Magenta, got[0].First, 0, "the later frame's read");
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+    });
+
     [DisplayFact]
     public void A_kept_scene_picture_has_no_UI_and_the_screen_looks_as_without_it() => display.WithStage((host, stage) =>
     {

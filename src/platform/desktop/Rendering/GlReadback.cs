@@ -115,7 +115,7 @@ internal sealed unsafe class GlReadback : IDisposable
     /// <summary>Reads a block of the framebuffer into the destination's pixels at (destX, destY), rows of destStride pixels.</summary>
     public void ReadInto(uint framebuffer, PixelRect rect, Span<Color32> destination, int destStride)
     {
-        int previous;
+        int previous = 0;
         _getIntegerv(GL_READ_FRAMEBUFFER_BINDING, &previous);
         _bindFramebuffer(GL_READ_FRAMEBUFFER, framebuffer);
         _pixelStorei(GL_PACK_ALIGNMENT, 4);
@@ -133,7 +133,7 @@ internal sealed unsafe class GlReadback : IDisposable
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         long bytes = (long)width * height * 4;
         uint buffer = Rent(bytes);
-        int previous;
+        int previous = 0;
         _getIntegerv(GL_READ_FRAMEBUFFER_BINDING, &previous);
         _bindFramebuffer(GL_READ_FRAMEBUFFER, framebuffer);
         _bindBuffer(GL_PIXEL_PACK_BUFFER, buffer);
@@ -221,7 +221,7 @@ internal sealed unsafe class GlReadback : IDisposable
     private uint Rent(long bytes)
     {
         if (_free.TryGetValue(bytes, out var stack) && stack.TryPop(out uint id)) return id;
-        uint buffer;
+        uint buffer = 0;
         _genBuffers(1, &buffer);
         _bindBuffer(GL_PIXEL_PACK_BUFFER, buffer);
         _bufferData(GL_PIXEL_PACK_BUFFER, (nint)bytes, null, GL_STREAM_READ);
