@@ -114,28 +114,6 @@ public static class RecordingRun
         Console.WriteLine($"| frames in the file / frames recorded | {count} / {expected} ({100.0 * Math.Max(0, expected - count) / expected:0.0} % missing) |");
         Console.WriteLine($"| distinct frames (mpdecimate) | {distinct} ({100.0 * distinct / Math.Max(1, count):0.0} %) |");
 
-        // The same comparison in short rounds that take turns (2 s without, 3 s recording), so a
-        // change of the machine's load during the run weighs on both sides alike.
-        const int Rounds = 6;
-        var roundsBefore = new List<double>();
-        var roundsDuring = new List<double>();
-        var roundRatios = new List<double>();
-        for (int round = 0; round < Rounds; round++)
-        {
-            var b = Enumerable.Range(0, (int)(2 * Fps)).Select(_ => Frame()).ToArray();
-            media.StartRecording();
-            if (!media.recording) break;
-            var d = Enumerable.Range(0, (int)(3 * Fps)).Select(_ => Frame()).ToArray();
-            var finishing = media.StopRecording();
-            while (!finishing.IsCompleted) Frame();
-            roundsBefore.AddRange(b);
-            roundsDuring.AddRange(d);
-            roundRatios.Add(Median(d) / Median(b));
-        }
-        if (roundRatios.Count > 0)
-            Console.WriteLine($"| frame time before / while recording in {roundRatios.Count} alternating rounds, medians | {Median(roundsBefore.ToArray()):0.00} / {Median(roundsDuring.ToArray()):0.00} ms " +
-                $"({Median(roundsDuring.ToArray()) / Median(roundsBefore.ToArray()):0.00}x; rounds {string.Join(" ", roundRatios.Select(r => r.ToString("0.00")))}) |");
-
         // Playback: the file in the desktop player, paced at its frame rate.
         var player = new FfmpegVideoPlayer();
         var costs = new List<double>();
@@ -165,6 +143,28 @@ public static class RecordingRun
         Console.WriteLine($"| main thread's processor time per frame while playing, median | {Median(cpu.ToArray()):0.00} ms (+{Median(cpu.ToArray()) - Median(cpuBefore):0.00} ms) |");
         app.Host.ScreenPainters.Remove(show);
         player.Dispose();
+
+        // The same comparison in short rounds that take turns (2 s without, 3 s recording), so a
+        // change of the machine's load during the run weighs on both sides alike.
+        const int Rounds = 6;
+        var roundsBefore = new List<double>();
+        var roundsDuring = new List<double>();
+        var roundRatios = new List<double>();
+        for (int round = 0; round < Rounds; round++)
+        {
+            var b = Enumerable.Range(0, (int)(2 * Fps)).Select(_ => Frame()).ToArray();
+            media.StartRecording();
+            if (!media.recording) break;
+            var d = Enumerable.Range(0, (int)(3 * Fps)).Select(_ => Frame()).ToArray();
+            var finishing = media.StopRecording();
+            while (!finishing.IsCompleted) Frame();
+            roundsBefore.AddRange(b);
+            roundsDuring.AddRange(d);
+            roundRatios.Add(Median(d) / Median(b));
+        }
+        if (roundRatios.Count > 0)
+            Console.WriteLine($"| frame time before / while recording in {roundRatios.Count} alternating rounds, medians | {Median(roundsBefore.ToArray()):0.00} / {Median(roundsDuring.ToArray()):0.00} ms " +
+                $"({Median(roundsDuring.ToArray()) / Median(roundsBefore.ToArray()):0.00}x; rounds {string.Join(" ", roundRatios.Select(r => r.ToString("0.00")))}) |");
         Directory.Delete(dir, recursive: true);
         return 0;
     }
