@@ -99,39 +99,32 @@ public sealed class CameraInput : VideoFramePump
         if (view is not null)
         {
             var (camera, mask) = view();
-            if (!camera.Alive()) return null;
-            var previous = camera!.targetTexture;
-            int previousMask = camera.cullingMask;
-            try
-            {
-                camera.targetTexture = target;
-                camera.cullingMask = mask;
-                camera.Render();
-            }
-            finally
-            {
-                camera.cullingMask = previousMask;
-                camera.targetTexture = previous;
-            }
-            return target;
+            return camera is not null && RenderInto(camera, target, mask) ? target : null;
         }
         bool any = false;
-        foreach (var c in cameras)
-        {
-            if (!c.Alive()) continue;
-            var previous = c.targetTexture;
-            try
-            {
-                c.targetTexture = target;
-                c.Render();
-                any = true;
-            }
-            finally
-            {
-                c.targetTexture = previous;
-            }
-        }
+        foreach (var camera in cameras)
+            any |= RenderInto(camera, target, camera.cullingMask);
         return any ? target : null;
+    }
+
+    /// <summary>Renders the camera into the target with the culling mask; its own target and mask come back after.</summary>
+    private static bool RenderInto(Camera camera, RenderTexture target, int cullingMask)
+    {
+        if (!camera.Alive()) return false;
+        var previous = camera.targetTexture;
+        int previousMask = camera.cullingMask;
+        try
+        {
+            camera.targetTexture = target;
+            camera.cullingMask = cullingMask;
+            camera.Render();
+        }
+        finally
+        {
+            camera.cullingMask = previousMask;
+            camera.targetTexture = previous;
+        }
+        return true;
     }
 
     protected override void OnDisposed()

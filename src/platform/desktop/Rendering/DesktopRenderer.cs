@@ -154,7 +154,7 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
     {
         if (_scenePictureHolds == 0) return;
         if (--_scenePictureHolds > 0) return;
-        if (_screenPending && ReferenceEquals(_composeFrom, _scenePicture)) ComposeScreen(withUi: _uiLayered);
+        if (_screenPending) ComposeScreen(withUi: _uiLayered);
         _scenePicture?.Release();
         _scenePicture = null;
         _uiLayer?.Release();
@@ -251,14 +251,13 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
         BeginTarget(screen);
         DrawLayers(new Rectangle(0, 0, screen.Width, screen.Height), withUi, FilterMode.Bilinear);
         EndTarget();
-        _composeFrom = null;
         _uiLayered = false;
     }
 
     /// <summary>The pending picture and the UI layer over it, sampled with <paramref name="filter"/> where their size differs from the destination's.</summary>
     private void DrawLayers(Rectangle dest, bool withUi, FilterMode filter)
     {
-        var picture = _composeFrom ?? ScenePictureTarget;
+        var picture = ScenePictureTarget;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         var gpu = EnsureTarget(picture);
@@ -292,7 +291,6 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
 
     // ---- the screen's picture as a capture's --------------------------------------------------
 
-    private RenderTexture? _composeFrom;
 
     /// <summary>
     /// True when the frame's screen picture, drawn by <paramref name="camera"/> with its own
@@ -344,7 +342,6 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
         // The last frame's layers were shown; nobody asked for them put together.
         _screenPending = false;
         _uiLayered = false;
-        _composeFrom = null;
 
         _cameras.Clear();
         _cameras.AddRange(RenderRegistry.Current.Cameras);
@@ -365,7 +362,6 @@ public sealed unsafe class DesktopRenderer : IRenderer, ICameraFrameEvents, IDis
         }
         if (KeepsScenePicture)
         {
-            _composeFrom = ScenePictureTarget;
             _screenPending = true;
         }
         else if (!ReferenceEquals(scene, ScreenTexture)) StretchOntoScreen(scene);
