@@ -54,18 +54,6 @@ public sealed class DogRecordingTests : IDisposable
         return media;
     }
 
-    private bool StepUntilReal(Func<bool> condition)
-    {
-        var until = DateTime.UtcNow.AddSeconds(5);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > until) return false;
-            Thread.Sleep(5);
-            _host.Step();
-        }
-        return true;
-    }
-
     [Fact]
     public void The_camera_shows_the_capture_layers_exactly_while_recording_and_the_sound_goes_in()
     {
@@ -92,7 +80,7 @@ public sealed class DogRecordingTests : IDisposable
         _microphone.Device.Deliver(441); // a late buffer after the stop is not recorded
         Assert.Equal(2, r.Audio.Count);
 
-        Assert.True(StepUntilReal(() => _captured.Count > 0));
+        Assert.True(_host.StepUntilReal(() => _captured.Count > 0));
         Assert.Same(r, _captured[0].video);
         Assert.Equal((720, 1560), (_captured[0].image.Width, _captured[0].image.Height));
         Assert.Single(Directory.GetFiles(Path.Combine(_dir, "Pictures", "Dogs"), "*.mp4"));
@@ -113,7 +101,7 @@ public sealed class DogRecordingTests : IDisposable
         _requests.Invoke(true);
         _host.StepFrames(2);
         _requests.Invoke(false);
-        Assert.True(StepUntilReal(() => _captured.Count > 0));
+        Assert.True(_host.StepUntilReal(() => _captured.Count > 0));
 
         var r = Assert.Single(_factory.Created);
         Assert.False(r.Settings.HasAudio);

@@ -68,22 +68,6 @@ public sealed class VideoRecordingTests : IDisposable
         _host.Step();
     }
 
-    /// <summary>
-    /// Runs frames until the condition holds; the recorder finishes in real time on another
-    /// thread. The limit only guards against a hang, so it is generous for a busy machine.
-    /// </summary>
-    private bool StepUntilReal(Func<bool> condition)
-    {
-        var until = DateTime.UtcNow.AddSeconds(60);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > until) return false;
-            Thread.Sleep(5);
-            _host.Step();
-        }
-        return true;
-    }
-
     [Theory]
     // Reduced: the frames keep the screen's size and the encoder scales them to the capture's.
     [InlineData(true, 886, 1920, 1080, 2340)]
@@ -112,7 +96,7 @@ public sealed class VideoRecordingTests : IDisposable
         Assert.False(media.recording);
         Assert.Equal(1, r.FinishCalls);
         Assert.Empty(_captured);
-        Assert.True(StepUntilReal(() => _captured.Count > 0));
+        Assert.True(_host.StepUntilReal(() => _captured.Count > 0));
         Assert.Equal(6, r.Timestamps.Count); // nothing after the stop
 
         // Finished off the main thread; saved, then announced, on it.
@@ -139,7 +123,7 @@ public sealed class VideoRecordingTests : IDisposable
         int version = data.image.Version;
         _host.StepFrames(2);
         Request(false);
-        Assert.True(StepUntilReal(() => _captured.Count == 2));
+        Assert.True(_host.StepUntilReal(() => _captured.Count == 2));
         Assert.Same(data.image, _captured[1].image);
         Assert.True(_captured[1].image.Version > version, "the new thumbnail was not applied");
     }
@@ -157,7 +141,7 @@ public sealed class VideoRecordingTests : IDisposable
         Assert.False(media.recording);
         Assert.Single(_factory.Created);
         Assert.Contains(_host.LogSink.Lines, l => l.Contains("the last video is still being finished"));
-        Assert.True(StepUntilReal(() => _captured.Count == 1));
+        Assert.True(_host.StepUntilReal(() => _captured.Count == 1));
         Request(true);
         Assert.True(media.recording);
         Assert.Equal(2, _factory.Created.Count);
@@ -196,7 +180,7 @@ public sealed class VideoRecordingTests : IDisposable
             Assert.Equal(3, _factory.Created[0].Timestamps.Count);
         }
         Request(false);
-        Assert.True(StepUntilReal(() => _host.LogSink.Errors.Count > 0));
+        Assert.True(_host.StepUntilReal(() => _host.LogSink.Errors.Count > 0));
         _host.StepFrames(3);
 
         Assert.Contains(_host.LogSink.Errors, e => e.Contains("CaptureMedia::ERROR: " + error));
@@ -215,7 +199,7 @@ public sealed class VideoRecordingTests : IDisposable
         Request(true);
         _host.StepFrames(2);
         Request(false);
-        Assert.True(StepUntilReal(() => _captured.Count > 0));
+        Assert.True(_host.StepUntilReal(() => _captured.Count > 0));
         Assert.Single(Videos);
         Assert.Contains(_host.LogSink.Errors, e => e == "CaptureMedia::ERROR: the video's thumbnail could not be taken: render failed");
         Assert.Equal((64, 32), (_captured[0].image.Width, _captured[0].image.Height));
