@@ -11,7 +11,8 @@ namespace Kestrel.Platform.Desktop.Input;
 /// on a second connection to the display and, for every click that completed while the window
 /// library saw no press, plays one press into it at the current mouse position and the release a
 /// frame later, so everything that reads the mouse (the phone screen, the side panel, draw mode)
-/// sees an ordinary one-frame click. Clicks the window library did see are never repeated.
+/// sees an ordinary one-frame click. Clicks the window library did see are never repeated. When to play
+/// what is <see cref="ShortClickCounter"/>'s rule; this class feeds it the raw events and the library's state.
 /// Without an X display or XInput 2 it does nothing.
 /// </summary>
 public sealed class ShortClickWatcher : IDisposable
@@ -29,11 +30,7 @@ public sealed class ShortClickWatcher : IDisposable
     private readonly IntPtr _event = Marshal.AllocHGlobal(192);
     private readonly X11 _x;
 
-    private bool _down;           // the left button as the raw events last left it
-    private long _clicks;         // complete presses and releases seen in raw events
-    private long _counted;        // of those, the ones the window library saw or that were played in
-    private bool _releasePending; // a played press waits for its release
-    private bool _restFrame;      // the frame after a played release, so the next press is a new edge
+    private readonly ShortClickCounter _counter = new();
 
     private ShortClickWatcher(X11 x, IntPtr display, int opcode)
     {
@@ -43,7 +40,7 @@ public sealed class ShortClickWatcher : IDisposable
     }
 
     /// <summary>How many clicks were played in because the window library missed them.</summary>
-    public long Replayed { get; private set; }
+    public long Replayed => _counter.Replayed;
 
     /// <summary>Connects to the X display; null (and one log line) where that is not possible.</summary>
     public static ShortClickWatcher? TryStart()
@@ -93,39 +90,13 @@ public sealed class ShortClickWatcher : IDisposable
     public void AfterPoll()
     {
         Drain();
-        bool raylibDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _counted++;
-
-        if (_releasePending)
-        {
-            _releasePending = false;
-            // A real press that came meanwhile keeps the button down; its own release ends it.
-            if (!_down) Play(MouseButtonUpEvent);
-            _restFrame = true;
-            return;
-        }
-        if (_restFrame)
-        {
-            _restFrame = false;
-            return;
-        }
-        // A press played in while the button was down at the last poll (it was released in it) would not
-        // read as a new press; wait for a frame that starts with the button up.
-        if (_down || raylibDown || Raylib.IsMouseButtonReleased(MouseButton.Left)) return;
-
-        long missed = _clicks - _counted;
-        if (missed < 0) _counted = _clicks; // both sides are up: nothing is outstanding
-        if (missed <= 0) return;
-        if (!PointerInWindow())
-        {
-            // Clicks elsewhere on the desktop were never ours.
-            _counted = _clicks;
-            return;
-        }
-        _counted++;
-        Replayed++;
-        Play(MouseButtonDownEvent);
-        _releasePending = true;
+        var play = _counter.Frame(
+            Raylib.IsMouseButtonDown(MouseButton.Left),
+            Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonReleased(MouseButton.Left),
+            PointerInWindow());
+        if (play == ShortClickPlay.Press) Play(MouseButtonDownEvent);
+        else if (play == ShortClickPlay.Release) Play(MouseButtonUpEvent);
     }
 
     private static bool PointerInWindow()
@@ -150,12 +121,8 @@ public sealed class ShortClickWatcher : IDisposable
                 // XIRawEvent: detail (the button) at 56.
                 IntPtr data = Marshal.ReadIntPtr(_event, 48);
                 if (Marshal.ReadInt32(data, 56) != LeftButton) continue;
-                if (kind == RawButtonPress) _down = true;
-                else if (_down)
-                {
-                    _down = false;
-                    _clicks++;
-                }
+                if (kind == RawButtonPress) _counter.RawPress();
+                else _counter.RawRelease();
             }
             finally
             {
