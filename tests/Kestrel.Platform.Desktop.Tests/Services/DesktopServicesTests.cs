@@ -181,4 +181,150 @@ public sealed class DesktopServicesTests : IDisposable
         Assert.Equal(2, service.QueuedCount);
         Assert.Contains(host.LogSink.Errors, e => e.Contains("dropped the oldest", StringComparison.Ordinal));
     }
+
+    private static void Queue(AnalyticsServiceOptions options, params string[] batches)
+    {
+        // As a run before this one left them; these names sort ahead of the ones a run queues.
+        Directory.CreateDirectory(options.QueueDir);
+        for (int i = 0; i < batches.Length; i++)
+            File.WriteAllText(Path.Combine(options.QueueDir, $"{i + 1:D20}-{batches[i]}.json"), $"{{\"batchId\":\"{batches[i]}\"}}");
+    }
+
+    private static async Task<bool> Drained(HttpAnalyticsService service)
+    {
+        // A deadline for waiting, not a timing check.
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (service.QueuedCount > 0 && DateTime.UtcNow < deadline) await Task.Delay(20);
+        return service.QueuedCount == 0;
+    }
+
+    [Fact]
+    public async Task Queued_batches_go_in_order_with_growing_back_off_once_the_service_answers_and_a_refused_one_is_dropped()
+    {
+        var options = AnalyticsServiceOptions.For(null, _dir) with { FirstRetryDelay = TimeSpan.FromMilliseconds(30), MaxRetryDelay = TimeSpan.FromSeconds(5) };
+        // "old-1" fails three times (the first as a server error); "old-2" fails once, then is refused for good;
+        // this run's batches fail once.
+        using var stand_in = new StandInAnalytics((batch, attempt) => batch switch
+        {
+            "old-1" => attempt switch { 1 => 500, < 4 => 503, _ => 202 },
+            "old-2" => attempt == 1 ? 503 : 400,
+            "old-3" => 202,
+            _ => attempt == 1 ? 503 : 202,
+        });
+        using var host = new HeadlessHost();
+        using var service = new HttpAnalyticsService(options with { Endpoint = stand_in.Url });
+        Queue(options, "old-1", "old-2", "old-3");
+
+        var client = service.CreateClient(service.GetCredentials("pool", "local"), "local");
+        var request = new PutEventsRequest { ApplicationId = "app" };
+        request.BatchItem["install"] = new EventsBatch { Events = { ["tap"] = new AnalyticsEvent { EventType = "tap" } } };
+        // The second failure comes while the queue is being worked through: it must not start a second round.
+        Assert.False((await client.PutEventsAsync(request)).Succeeded);
+        Assert.False((await client.PutEventsAsync(request)).Succeeded);
+        Assert.True(await Drained(service));
+
+        var received = stand_in.Received;
+        var old = received.Where(r => r.Batch.StartsWith("old-", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["old-1", "old-1", "old-1", "old-1", "old-2", "old-2", "old-3"], old.Select(r => r.Batch));
+        var fresh = received.Select(r => r.Batch).Where(b => !b.StartsWith("old-", StringComparison.Ordinal)).ToList();
+        Assert.Equal(4, fresh.Count);
+        Assert.Equal(2, fresh.Distinct().Count());
+        // The retries come last, in the order they were queued.
+        Assert.Equal(fresh[..2], fresh[2..]);
+        Assert.Equal(fresh[2..], received.TakeLast(2).Select(r => r.Batch));
+        // The first retry waits the first delay, each failed round doubles it (30, 60, 120, 240 ms), and a
+        // success starts it again from the first delay.
+        Assert.True(old[0].At - received[0].At >= TimeSpan.FromMilliseconds(25));
+        for (int i = 0; i < 3; i++)
+            Assert.True(old[i + 1].At - old[i].At >= TimeSpan.FromMilliseconds((60 << i) - 5), $"retry {i + 2} came after {(old[i + 1].At - old[i].At).TotalMilliseconds} ms");
+        Assert.True(old[5].At - old[4].At >= TimeSpan.FromMilliseconds(25));
+        Assert.Contains(host.LogSink.Lines, l => l.Contains("Analytics: sent queued batch 00000000000000000001-old-1", StringComparison.Ordinal));
+        Assert.Contains(host.LogSink.Errors, e => e.Contains("queued batch 00000000000000000002-old-2.json refused", StringComparison.Ordinal) && e.Contains("dropped it", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task Batches_left_by_an_earlier_run_are_sent_without_waiting_for_a_new_request()
+    {
+        var options = AnalyticsServiceOptions.For(null, _dir) with { FirstRetryDelay = TimeSpan.FromSeconds(2) };
+        using var stand_in = new StandInAnalytics((_, _) => 202);
+        Queue(options, "old-1", "old-2");
+        using var service = new HttpAnalyticsService(options with { Endpoint = stand_in.Url });
+        // Asked for at once, well within the first delay, as the app does when it starts.
+        service.GetCredentials("pool", "local");
+
+        Assert.True(await Drained(service));
+        Assert.Equal(["old-1", "old-2"], stand_in.Received.Select(r => r.Batch));
+    }
+
+    /// <summary>
+    /// An analytics service on 127.0.0.1: a token for the pool "pool", and for each events request the
+    /// status its rule gives the batch and attempt; it notes every batch id and when it came.
+    /// </summary>
+    private sealed class StandInAnalytics : IDisposable
+    {
+        private readonly System.Net.HttpListener _listener = new();
+        private readonly Func<string, int, int> _status;
+        private readonly List<(string Batch, TimeSpan At)> _received = [];
+        private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+
+        public StandInAnalytics(Func<string, int, int> status)
+        {
+            _status = status;
+            var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+            probe.Start();
+            int port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            Url = $"http://127.0.0.1:{port}";
+            _listener.Prefixes.Add(Url + "/");
+            _listener.Start();
+            _ = Task.Run(Serve);
+        }
+
+        public string Url { get; }
+
+        public IReadOnlyList<(string Batch, TimeSpan At)> Received
+        {
+            get { lock (_received) return _received.ToList(); }
+        }
+
+        private async Task Serve()
+        {
+            while (_listener.IsListening)
+            {
+                System.Net.HttpListenerContext context;
+                try { context = await _listener.GetContextAsync(); }
+                catch (Exception e) when (e is System.Net.HttpListenerException or ObjectDisposedException) { return; }
+                using var body = new MemoryStream();
+                context.Request.InputStream.CopyTo(body);
+                string answer = "{}";
+                switch (context.Request.Url!.AbsolutePath)
+                {
+                    case "/analytics/credentials":
+                        bool known = Encoding.UTF8.GetString(body.ToArray()).Contains("\"identityPoolId\":\"pool\"", StringComparison.Ordinal);
+                        if (known) answer = "{\"token\":\"t\"}";
+                        else context.Response.StatusCode = 403;
+                        break;
+                    case "/analytics/events" when context.Request.Headers["Authorization"] == "Bearer t":
+                        string batch = AnalyticsJson.BatchId(body.ToArray());
+                        int attempt;
+                        lock (_received)
+                        {
+                            _received.Add((batch, _clock.Elapsed));
+                            attempt = _received.Count(r => r.Batch == batch);
+                        }
+                        context.Response.StatusCode = _status(batch, attempt);
+                        break;
+                    default:
+                        context.Response.StatusCode = 404;
+                        break;
+                }
+                var bytes = Encoding.UTF8.GetBytes(answer);
+                context.Response.ContentType = "application/json";
+                context.Response.OutputStream.Write(bytes);
+                context.Response.Close();
+            }
+        }
+
+        public void Dispose() => _listener.Close();
+    }
 }

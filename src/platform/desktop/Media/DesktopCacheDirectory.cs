@@ -70,7 +70,8 @@ public sealed class DesktopCacheDirectory : ICacheDirectory, IDisposable
             {
                 string name = Path.GetFileName(folder);
                 int dash = name.IndexOf('-', InstancePrefix.Length);
-                if (dash < 0 || !int.TryParse(name.AsSpan(InstancePrefix.Length, dash - InstancePrefix.Length), out int pid)) continue;
+                int pid = 0;
+                if (dash < 0 || !int.TryParse(name.AsSpan(InstancePrefix.Length, dash - InstancePrefix.Length), out pid)) continue;
                 if (pid == Environment.ProcessId || IsRunning(pid)) continue;
                 try { Directory.Delete(folder, recursive: true); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }

@@ -56,7 +56,7 @@ public sealed class DesktopGallery : IGallery
             for (int n = 0; n <= MaxSuffix; n++)
             {
                 string candidate = Path.Combine(folder, n == 0 ? name : $"{stem} ({n}){extension}");
-                FileStream target;
+                FileStream? target = null;
                 try
                 {
                     target = new FileStream(candidate, FileMode.CreateNew, FileAccess.Write, FileShare.None);

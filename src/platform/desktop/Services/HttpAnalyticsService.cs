@@ -249,7 +249,7 @@ public sealed class HttpAnalyticsService : IAnalyticsService, IDisposable
             if (credentials is null) return; // nothing was sent in this run yet; the first send starts us again
             foreach (var file in QueuedFiles())
             {
-                byte[] payload;
+                byte[] payload = [];
                 try
                 {
                     payload = File.ReadAllBytes(file);
