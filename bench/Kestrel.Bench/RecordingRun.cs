@@ -16,7 +16,9 @@ namespace Kestrel.Bench;
 /// (texture source reduced to 886 × 1920: frames at the screen's size, scaled by the encoder)
 /// or the camera input at screen size; then the file
 /// is probed (frames, distinct frames by mpdecimate) and played back in the desktop player
-/// with the main thread's cost per frame measured. Needs a display (run under xvfb-run):
+/// with the main thread's cost per frame measured; then the same comparison in short alternating
+/// rounds, and frame intervals at the app's own pace of 60 frames a second (how many frames miss
+/// their slot before and while recording). Needs a display (run under xvfb-run):
 /// <c>dotnet run -c Release --project bench/Kestrel.Bench -- recording-run [seconds] [texture|camera]</c>.
 /// </summary>
 public static class RecordingRun
