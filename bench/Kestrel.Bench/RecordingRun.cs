@@ -16,7 +16,9 @@ namespace Kestrel.Bench;
 /// (texture source reduced to 886 × 1920: frames at the screen's size, scaled by the encoder)
 /// or the camera input at screen size; then the file
 /// is probed (frames, distinct frames by mpdecimate) and played back in the desktop player
-/// with the main thread's cost per frame measured. Needs a display (run under xvfb-run):
+/// with the main thread's cost per frame measured; then the same comparison in short alternating
+/// rounds, and frame intervals at the app's own pace of 60 frames a second (how many frames miss
+/// their slot before and while recording). Needs a display (run under xvfb-run):
 /// <c>dotnet run -c Release --project bench/Kestrel.Bench -- recording-run [seconds] [texture|camera]</c>.
 /// </summary>
 public static class RecordingRun
@@ -64,6 +66,8 @@ public static class RecordingRun
         }
 
         for (int i = 0; i < 60; i++) Frame(); // warm up
+        // Marks on the error stream, so that a profiler can be attached to one part of the run.
+        Console.Error.WriteLine("recording-run: before");
         cpu.Clear();
         process.Clear();
         var before = Enumerable.Range(0, (int)(5 * Fps)).Select(_ => Frame()).ToArray();
@@ -76,6 +80,7 @@ public static class RecordingRun
         var readsBefore = renderer.ReadbackTimes;
         long allocatedBefore = GC.GetTotalAllocatedBytes();
         media.StartRecording();
+        Console.Error.WriteLine("recording-run: recording");
         var pump = media.mediaRecorder?.cameraInput;
         var during = Enumerable.Range(0, (int)(seconds * Fps)).Select(_ => Frame()).ToArray();
         if (shots is not null) app.Host.SaveScreenshot(Path.Combine(shots, $"{frames}-recording.png"));
@@ -165,8 +170,46 @@ public static class RecordingRun
         if (roundRatios.Count > 0)
             Console.WriteLine($"| frame time before / while recording in {roundRatios.Count} alternating rounds, medians | {Median(roundsBefore.ToArray()):0.00} / {Median(roundsDuring.ToArray()):0.00} ms " +
                 $"({Median(roundsDuring.ToArray()) / Median(roundsBefore.ToArray()):0.00}x; rounds {string.Join(" ", roundRatios.Select(r => r.ToString("0.00")))}) |");
+
+        // As the app runs by default, at most 60 frames a second (the window library waits out
+        // the rest of each slot): how long frames are apart, and how many miss their slot.
+        Raylib_cs.Raylib.SetTargetFPS(60);
+        double[] Paced(int count)
+        {
+            var intervals = new double[count];
+            long last = Stopwatch.GetTimestamp();
+            for (int i = 0; i < count; i++)
+            {
+                app.Phone.Turn(0.5f, 0f);
+                app.RunFrame(1.0 / 60);
+                long now = Stopwatch.GetTimestamp();
+                intervals[i] = (now - last) * 1000.0 / Stopwatch.Frequency;
+                last = now;
+            }
+            return intervals;
+        }
+        Paced(60);
+        var pacedBefore = Paced(5 * 60);
+        media.StartRecording();
+        var pacedDuring = media.recording ? Paced(10 * 60) : [];
+        var pacedStop = media.StopRecording();
+        while (!pacedStop.IsCompleted) Paced(1);
+        Raylib_cs.Raylib.SetTargetFPS(0);
+        if (pacedDuring.Length > 0)
+        {
+            // A frame "misses" when it comes more than 10 % after its slot of 1/60 s.
+            static string Missed(double[] v) => $"{v.Count(x => x > 1000.0 / 60 * 1.1)} of {v.Length}";
+            Console.WriteLine($"| at the app's own 60 frames a second: frame interval before / while recording, median | {Median(pacedBefore):0.00} / {Median(pacedDuring):0.00} ms ({Median(pacedDuring) / Median(pacedBefore):0.00}x) |");
+            Console.WriteLine($"| the same, 99th percentile; frames that missed their slot | {Percentile(pacedBefore, 0.99):0.00} / {Percentile(pacedDuring, 0.99):0.00} ms; {Missed(pacedBefore)} / {Missed(pacedDuring)} |");
+        }
         Directory.Delete(dir, recursive: true);
         return 0;
+    }
+
+    private static double Percentile(double[] values, double p)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
     }
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]

@@ -14,8 +14,8 @@ namespace Kestrel.Capture;
 /// </summary>
 public sealed class CaptureTexturePool(int maxKept)
 {
-    /// <summary>The pool capture sources and recorders use: back and front camera, a thumbnail, one to spare.</summary>
-    public static CaptureTexturePool Shared { get; } = new(4);
+    /// <summary>The pool capture sources and recorders use: back and front camera, a thumbnail, the carving's picture and mask renders, one to spare.</summary>
+    public static CaptureTexturePool Shared { get; } = new(6);
 
     private readonly List<Texture2D> _pictures = [];
 

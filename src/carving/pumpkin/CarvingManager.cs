@@ -28,6 +28,19 @@ public sealed class CarvingManager
         carvingTextureSource = carvingTextureSourceFactory?.Create();
     }
 
+    /// <summary>
+    /// Lets go of the picture source and the manipulator when the content goes: their
+    /// screen-sized pictures go to the next load instead of waiting for a collection. The last
+    /// carving stays; nothing more can be carved until the next <see cref="Init"/>.
+    /// </summary>
+    public void Release()
+    {
+        carvingTextureSource?.Release();
+        textureManipulator?.Release();
+        carvingTextureSource = null;
+        textureManipulator = null;
+    }
+
     /// <summary>Carves the current camera picture; a failure leaves <see cref="CarvingTexture"/> as it was.</summary>
     public CarvingOutcome CarveDrawing()
     {

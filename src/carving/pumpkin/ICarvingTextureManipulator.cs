@@ -13,4 +13,9 @@ public interface ICarvingTextureManipulator
 
     /// <summary>A coarse luminance map of the drawing area on a picture (to tell whether the drawing changed), or null when it is not on it.</summary>
     float[]? DrawingSignature(Texture2D picture);
+
+    /// <summary>Ends the manipulator when its content goes (the mask's render goes to the next load).</summary>
+    void Release()
+    {
+    }
 }

@@ -6,4 +6,9 @@ namespace Kestrel.Carving.Pumpkin;
 public interface ICarvingTextureSource
 {
     Texture2D GetTexture();
+
+    /// <summary>Ends the source when its content goes (its memory goes to the next load); it renders nothing afterwards.</summary>
+    void Release()
+    {
+    }
 }

@@ -13,6 +13,8 @@ public sealed class PumpkinUpdate : Component
 
     protected override void Start() => carvingManager.Init();
 
+    protected override void OnDestroy() => carvingManager.Release();
+
     /// <summary>Carves the current camera view; the pumpkin receives it at its next spawn. A failed carving changes nothing.</summary>
     public CarvingOutcome UpdateDrawing()
     {

@@ -138,6 +138,35 @@ public class CarvingFlowTests
     }
 
     [Fact]
+    public void Unloading_hands_the_scans_picture_and_mask_renders_cleared_to_the_next_load()
+    {
+        using var f = new CarvingFlowFixture();
+        var manager = f.Refs.pumpkinUpdate!.carvingManager;
+        var picture = manager.carvingTextureSource!.GetTexture();
+        (int w, int h) = (picture.Width, picture.Height);
+        var pool = Capture.CaptureTexturePool.Shared;
+        // Pictures of this size left by earlier tests go first, so what the pool holds after the unload is this load's.
+        for (int kept = pool.Kept; ; kept = pool.Kept)
+        {
+            pool.TakePicture(w, h, "left over");
+            if (pool.Kept == kept) break;
+        }
+        picture.Pixels.Fill(new Platform.Rendering.Color32(9, 9, 9, 255));
+
+        Assert.NotNull(f.Host.Scenes.UnloadSceneAsync("Content"));
+        f.Host.StepFrames(3);
+        Assert.Null(manager.carvingTextureSource);
+        Assert.Null(manager.textureManipulator);
+
+        int before = pool.Kept;
+        var next = new[] { pool.TakePicture(w, h, "next"), pool.TakePicture(w, h, "next mask") };
+        Assert.Equal(before - 2, pool.Kept); // both came from the pool: the picture and the mask render
+        Assert.Contains(picture, next);
+        Assert.NotSame(next[0], next[1]);
+        Assert.All(next, p => Assert.All(p.GetPixels32(), c => Assert.Equal(default, c)));
+    }
+
+    [Fact]
     public void A_second_flow_removes_itself_and_one_without_references_says_so()
     {
         using var f = new CarvingFlowFixture();

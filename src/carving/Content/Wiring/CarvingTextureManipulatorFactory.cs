@@ -14,6 +14,8 @@ public sealed class CarvingTextureManipulatorFactory(TextureManipulatorFactory f
         public bool LastHasDrawing => inner.LastHasDrawing;
 
         public float[]? DrawingSignature(Texture2D picture) => inner.DrawingSignature(picture);
+
+        public void Release() => (inner.maskTexSource as Kestrel.Capture.CameraTextureSource)?.Recycle();
     }
 
     public ICarvingTextureManipulator Create() => new Manipulator(factory.Create());

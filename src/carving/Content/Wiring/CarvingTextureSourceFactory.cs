@@ -10,6 +10,8 @@ public sealed class CarvingTextureSourceFactory(CameraTextureSourceFactory facto
     private sealed class Source(ITextureSource inner) : ICarvingTextureSource
     {
         public Texture2D GetTexture() => inner.GetTexture();
+
+        public void Release() => (inner as CameraTextureSource)?.Recycle();
     }
 
     public ICarvingTextureSource Create() => new Source(factory.Create());
