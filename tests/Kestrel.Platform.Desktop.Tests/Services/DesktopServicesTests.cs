@@ -219,7 +219,7 @@ public sealed class DesktopServicesTests : IDisposable
         var request = new PutEventsRequest { ApplicationId = "app" };
         request.BatchItem["install"] = new EventsBatch { Events = { ["tap"] = new AnalyticsEvent { EventType = "tap" } } };
         // The second failure comes while the queue is being worked through: it must not start a second round.
-        Assert.False((await client.PutEventsAsync(request)).Succeeded);
+        Assert.Equal("the analytics service answered 503 Service Unavailable", (await client.PutEventsAsync(request)).Error);
         Assert.False((await client.PutEventsAsync(request)).Succeeded);
         Assert.True(await Drained(service));
 
@@ -239,6 +239,7 @@ public sealed class DesktopServicesTests : IDisposable
             Assert.True(old[i + 1].At - old[i].At >= TimeSpan.FromMilliseconds((60 << i) - 5), $"retry {i + 2} came after {(old[i + 1].At - old[i].At).TotalMilliseconds} ms");
         Assert.True(old[5].At - old[4].At >= TimeSpan.FromMilliseconds(25));
         Assert.Contains(host.LogSink.Lines, l => l.Contains("Analytics: sent queued batch 00000000000000000001-old-1", StringComparison.Ordinal));
+        Assert.DoesNotContain(host.LogSink.Errors, e => e.Contains("sent queued batch", StringComparison.Ordinal));
         Assert.Contains(host.LogSink.Errors, e => e.Contains("queued batch 00000000000000000002-old-2.json refused", StringComparison.Ordinal) && e.Contains("dropped it", StringComparison.Ordinal));
     }
 
@@ -256,9 +257,36 @@ public sealed class DesktopServicesTests : IDisposable
         Assert.Equal(["old-1", "old-2"], stand_in.Received.Select(r => r.Batch));
     }
 
+    [Fact]
+    public async Task A_forgotten_token_is_replaced_once_a_refused_pool_is_not_queued_and_a_success_sends_what_waited()
+    {
+        var options = AnalyticsServiceOptions.For(null, _dir) with { FirstRetryDelay = TimeSpan.FromHours(1) };
+        using var stand_in = new StandInAnalytics((_, _) => 202);
+        using var service = new HttpAnalyticsService(options with { Endpoint = stand_in.Url });
+        var request = new PutEventsRequest { ApplicationId = "app" };
+        request.BatchItem["install"] = new EventsBatch { Events = { ["tap"] = new AnalyticsEvent { EventType = "tap" } } };
+
+        var refused = await service.CreateClient(service.GetCredentials("someone-else", "local"), "local").PutEventsAsync(request);
+        Assert.Contains("identity pool 'someone-else' refused anonymous credentials", refused.Error);
+        Assert.Equal(0, service.QueuedCount);
+
+        var client = service.CreateClient(service.GetCredentials("pool", "local"), "local");
+        Assert.True((await client.PutEventsAsync(request)).Succeeded);
+        stand_in.ForgetTokens();
+        Assert.True((await client.PutEventsAsync(request)).Succeeded);
+        Assert.Equal(3, stand_in.TokensIssued);
+
+        // The service answers again: what waited goes at once, not after the (here very long) back-off.
+        Queue(options, "old-1");
+        Assert.True((await client.PutEventsAsync(request)).Succeeded);
+        Assert.True(await Drained(service));
+        Assert.Equal("old-1", stand_in.Received[^1].Batch);
+    }
+
     /// <summary>
-    /// An analytics service on 127.0.0.1: a token for the pool "pool", and for each events request the
-    /// status its rule gives the batch and attempt; it notes every batch id and when it came.
+    /// An analytics service on 127.0.0.1: a token for the pool "pool" (401 for a token it no longer knows),
+    /// and for each events request the status its rule gives the batch and attempt; it notes every batch id
+    /// and when it came.
     /// </summary>
     private sealed class StandInAnalytics : IDisposable
     {
@@ -266,6 +294,7 @@ public sealed class DesktopServicesTests : IDisposable
         private readonly Func<string, int, int> _status;
         private readonly List<(string Batch, TimeSpan At)> _received = [];
         private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+        private int _generation;
 
         public StandInAnalytics(Func<string, int, int> status)
         {
@@ -281,6 +310,12 @@ public sealed class DesktopServicesTests : IDisposable
         }
 
         public string Url { get; }
+
+        /// <summary>Tokens handed out so far (refusals included).</summary>
+        public int TokensIssued { get; private set; }
+
+        /// <summary>Every token handed out so far stops being accepted.</summary>
+        public void ForgetTokens() => Interlocked.Increment(ref _generation);
 
         public IReadOnlyList<(string Batch, TimeSpan At)> Received
         {
@@ -300,11 +335,15 @@ public sealed class DesktopServicesTests : IDisposable
                 switch (context.Request.Url!.AbsolutePath)
                 {
                     case "/analytics/credentials":
+                        TokensIssued++;
                         bool known = Encoding.UTF8.GetString(body.ToArray()).Contains("\"identityPoolId\":\"pool\"", StringComparison.Ordinal);
-                        if (known) answer = "{\"token\":\"t\"}";
+                        if (known) answer = $"{{\"token\":\"t{_generation}\"}}";
                         else context.Response.StatusCode = 403;
                         break;
-                    case "/analytics/events" when context.Request.Headers["Authorization"] == "Bearer t":
+                    case "/analytics/events" when context.Request.Headers["Authorization"] != $"Bearer t{_generation}":
+                        context.Response.StatusCode = 401;
+                        break;
+                    case "/analytics/events":
                         string batch = AnalyticsJson.BatchId(body.ToArray());
                         int attempt;
                         lock (_received)
