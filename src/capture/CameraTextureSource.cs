@@ -92,23 +92,14 @@ public sealed class CameraTextureSource : ITextureSource
             Log.Error("CameraTextureSource::ERROR: no camera to capture");
             return false;
         }
-        RenderTexture? previousTarget = camera.targetTexture;
-        int previousMask = camera.cullingMask;
         try
         {
-            camera.targetTexture = rt;
-            camera.cullingMask = layerMask;
-            camera.Render();
+            camera.RenderInto(rt, layerMask);
         }
         catch
         {
             rt.Release();
             throw;
-        }
-        finally
-        {
-            camera.cullingMask = previousMask;
-            camera.targetTexture = previousTarget;
         }
         return true;
     }

@@ -107,23 +107,10 @@ public sealed class CameraInput : VideoFramePump
         return any ? target : null;
     }
 
-    /// <summary>Renders the camera into the target with the culling mask; its own target and mask come back after.</summary>
     private static bool RenderInto(Camera camera, RenderTexture target, int cullingMask)
     {
         if (!camera.Alive()) return false;
-        var previous = camera.targetTexture;
-        int previousMask = camera.cullingMask;
-        try
-        {
-            camera.targetTexture = target;
-            camera.cullingMask = cullingMask;
-            camera.Render();
-        }
-        finally
-        {
-            camera.cullingMask = previousMask;
-            camera.targetTexture = previous;
-        }
+        camera.RenderInto(target, cullingMask);
         return true;
     }
 

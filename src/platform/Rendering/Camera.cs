@@ -102,6 +102,28 @@ public sealed class Camera : Component
     /// </summary>
     public void Render() => Services.Renderer.Render(this);
 
+    /// <summary>
+    /// Draws the camera now, as <see cref="Render"/> does, into <paramref name="target"/> with
+    /// <paramref name="mask"/> as its culling mask; its own target and mask come back after, also
+    /// when the drawing throws.
+    /// </summary>
+    public void RenderInto(RenderTexture target, int mask)
+    {
+        var previousTarget = targetTexture;
+        int previousMask = cullingMask;
+        try
+        {
+            targetTexture = target;
+            cullingMask = mask;
+            Render();
+        }
+        finally
+        {
+            cullingMask = previousMask;
+            targetTexture = previousTarget;
+        }
+    }
+
     /// <summary>True when the camera draws nodes of this layer.</summary>
     public bool Sees(int layer) => layer is >= 0 and < 32 && (cullingMask & (1 << layer)) != 0;
 
